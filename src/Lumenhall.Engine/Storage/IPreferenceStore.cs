@@ -1,0 +1,34 @@
+namespace Lumenhall.Engine;
+
+/// <summary>
+/// The key-value preference store the game saves into: integer, float and text entries under text
+/// keys. Every set is visible to the next get at once; <see cref="PersistNow"/> makes what the
+/// store holds durable.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue);
+
+    float GetFloat(string key, float defaultValue);
+
+    string GetString(string key, string defaultValue);
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Commits every change made so far.</summary>
+    void PersistNow();
+
+    /// <summary>Called once a frame by the host; a store that persists lazily commits here when its
+    /// deadline has passed.</summary>
+    void Tick();
+}
