@@ -434,7 +434,7 @@ public class SendTests
     }
 
     [Fact]
-    public void Reading_arguments_of_the_catalogue_types()
+    public void Reading_arguments_of_each_boxed_kind()
     {
         var objs = new object[] { 3, Vector3.UnitY, "group", CurrencyKind.Iron, null! };
         Assert.Equal(3, Send.Arg<int>(objs, 0));
