@@ -210,6 +210,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         CloseConnection();
     }
 
+    /// <summary>Closes the file without committing what is pending, as a killed process leaves it
+    /// (tests of what reached the disk).</summary>
+    internal void CloseWithoutCommitting()
+    {
+        _disposed = true;
+        CloseConnection();
+    }
+
     private void Set(string key, PreferenceValue value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -426,6 +434,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _connection = new SqliteConnection(builder.ToString());
         _connection.Open();
         Execute("PRAGMA locking_mode = EXCLUSIVE");
+
+        // Check before changing anything, so that a file moved aside keeps the bytes it had. The
+        // immediate transaction takes the lock first; in exclusive locking mode it is kept until the
+        // connection closes, so another copy of the game gets "busy" from here on.
+        Execute("BEGIN IMMEDIATE");
+        string? check = Convert.ToString(Scalar("PRAGMA integrity_check"), CultureInfo.InvariantCulture);
+        if (check != "ok")
+        {
+            throw new InvalidDataException($"integrity check failed: {check}");
+        }
+
+        if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema WHERE name = 'entries'"), CultureInfo.InvariantCulture) > 0)
+        {
+            // Fails on a table of another shape (a database that is not a save of ours).
+            Execute("SELECT key, kind, ival, fval, sval FROM entries LIMIT 0");
+        }
+
+        Execute("COMMIT");
+
         string? mode = Convert.ToString(Scalar("PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture);
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
         {
@@ -433,18 +460,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         Execute("PRAGMA synchronous = NORMAL");
-
-        // An immediate transaction takes the write lock now; in exclusive locking mode it is held
-        // until the connection closes.
         Execute("BEGIN IMMEDIATE");
         Execute(CreateTableSql);
         Execute("COMMIT");
-
-        string? check = Convert.ToString(Scalar("PRAGMA integrity_check"), CultureInfo.InvariantCulture);
-        if (check != "ok")
-        {
-            throw new InvalidDataException($"integrity check failed: {check}");
-        }
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText = UpsertSql;
