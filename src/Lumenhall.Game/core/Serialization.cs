@@ -2,9 +2,11 @@ using System.Text.Json.Serialization;
 
 namespace Lumenhall.Game;
 
-/// <summary>The saved form of a list: one member <c>target</c>, the list.</summary>
+/// <summary>The saved form of a list: one member <c>target</c>, the list (a text without it is not
+/// a saved list).</summary>
 public class Serialization<T>
 {
+    [JsonRequired]
     public List<T> target;
 
     public Serialization()
