@@ -115,6 +115,7 @@ public static class GameApp
         }
 
         _store = null;
+        LocalSave.Store = new MemoryPreferenceStore();
         Log.Info("Lumenhall closed");
         Log.CloseFile();
     }
