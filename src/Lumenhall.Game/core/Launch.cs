@@ -70,7 +70,7 @@ public sealed class Launch : SingletonComponent<Launch>
             return;
         }
 
-        //MERGE RefDataMgr.Instance.InitBasic();
+        RefDataMgr.Instance.InitBasic();
         InitLogic();
         _clientReady = true;
         StartFirstScene();
@@ -85,14 +85,14 @@ public sealed class Launch : SingletonComponent<Launch>
         // 2: ObjectPool
         Boot(nameof(BattleMgr), () => _ = BattleMgr.Instance);
         Boot(nameof(GradeMgr), () => GradeMgr.Instance.Init());
-        //MERGE Boot(nameof(CurrencyMgr), () => CurrencyMgr.Instance.Init());
+        Boot(nameof(CurrencyMgr), () => CurrencyMgr.Instance.Init());
         Boot(nameof(ScoreMgr), () => ScoreMgr.Instance.Init());
         Boot(nameof(ShopMgr), () => ShopMgr.Instance.Init());
         // 8: TaskMgr
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
         // 11: DebugMgr, 12: DailyTaskMgr
-        //MERGE Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
+        Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         // 15: GuideMgr, 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
         // 21: AdItemMgr, 22: WorkerMgr, 23: GoodsMgr, 24: FuncItemMgr, 25: CollectionMgr,
