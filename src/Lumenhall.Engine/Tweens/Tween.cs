@@ -331,18 +331,25 @@ public abstract class Tween
 
     internal string Describe()
     {
+        string kind = GetType().Name;
+        int arity = kind.IndexOf('`', StringComparison.Ordinal);
+        if (arity > 0)
+        {
+            kind = kind[..arity];
+        }
+
         if (Id != null)
         {
-            return $"{GetType().Name} '{Id}'";
+            return $"{kind} '{Id}'";
         }
 
         return Target switch
         {
-            Transform t => $"{GetType().Name} of {t.Owner.Path}",
-            SceneObject o => $"{GetType().Name} of {o.Path}",
-            Component c => $"{GetType().Name} of {c.GetType().Name}",
-            null => GetType().Name,
-            _ => $"{GetType().Name} of {Target}",
+            Transform t => $"{kind} of {t.Owner.Path}",
+            SceneObject o => $"{kind} of {o.Path}",
+            Component c => $"{kind} of {c.GetType().Name}",
+            null => kind,
+            _ => $"{kind} of {Target}",
         };
     }
 

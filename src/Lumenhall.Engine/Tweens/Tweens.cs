@@ -140,9 +140,14 @@ public static partial class Tweens
                         t.MarkKilled();
                     }
                 }
-                catch (Exception e) when (GameLoop.CatchFaults)
+                catch (Exception e)
                 {
                     t.KillQuietly();
+                    if (!GameLoop.CatchFaults)
+                    {
+                        throw;
+                    }
+
                     GameLoop.ReportFault($"tween {t.Describe()}", e);
                 }
             }
