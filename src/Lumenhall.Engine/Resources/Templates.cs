@@ -47,11 +47,17 @@ public sealed class Template
         }
 
         root.SetActive(false);
+        var prepared = new Dictionary<SceneObject, List<Component>>(built.Count);
+        foreach (var (_, obj, comps) in built)
+        {
+            prepared[obj] = comps;
+        }
+
         foreach (var (node, obj, comps) in built)
         {
             for (int i = 0; i < node.Components.Count; i++)
             {
-                node.Components[i].AssignReferences(comps[i], root, Source, node.Path);
+                node.Components[i].AssignReferences(comps[i], root, prepared, Source, node.Path);
             }
         }
 
@@ -168,7 +174,7 @@ public sealed class ComponentSpec
         return c;
     }
 
-    internal void AssignReferences(Component c, SceneObject root, string source, string nodePath)
+    internal void AssignReferences(Component c, SceneObject root, Dictionary<SceneObject, List<Component>> prepared, string source, string nodePath)
     {
         foreach (var (member, path) in _references)
         {
@@ -177,7 +183,7 @@ public sealed class ComponentSpec
             object? value = target == null ? null
                 : type == typeof(SceneObject) ? target
                 : type == typeof(Transform) ? target.Transform
-                : target.Components.FirstOrDefault(type.IsInstanceOfType);
+                : (prepared.TryGetValue(target, out var list) ? list : (IReadOnlyList<Component>)target.Components).FirstOrDefault(type.IsInstanceOfType);
             if (value == null)
             {
                 Log.Error($"template {source}: {nodePath}: {Type.Name}.{member.Name} refers to @{path}, which holds no {type.Name}");
