@@ -88,7 +88,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(CurrencyMgr), () => CurrencyMgr.Instance.Init());
         Boot(nameof(ScoreMgr), () => ScoreMgr.Instance.Init());
         Boot(nameof(ShopMgr), () => ShopMgr.Instance.Init());
-        // 8: TaskMgr
+        Boot(nameof(TaskMgr), () => TaskMgr.Instance.Init());
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
         // 11: DebugMgr, 12: DailyTaskMgr
