@@ -123,8 +123,8 @@ public sealed partial class NavSurface
     /// <summary>
     /// Moves a point by <paramref name="delta"/> (its XZ part) without leaving the surface: where
     /// the move runs into the surface's edge the point stops at the edge and slides along it.
-    /// A start off the surface is first put on the nearest point of it (within one metre plus
-    /// the move's length); when there is none the start is returned unchanged.
+    /// A start off the surface is first put on the nearest point of it (within
+    /// <see cref="DefaultSnapDistance"/> plus the move's length); when there is none the start is returned unchanged.
     /// </summary>
     public Vector3 MoveConstrained(Vector3 from, Vector3 delta)
     {
@@ -136,7 +136,7 @@ public sealed partial class NavSurface
         }
 
         var pos = from;
-        if (!IsWalkable(pos) && !SamplePosition(pos, 1f + len, out pos))
+        if (!IsWalkable(pos) && !SamplePosition(pos, DefaultSnapDistance + len, out pos))
         {
             return from;
         }
