@@ -124,7 +124,8 @@ public sealed partial class NavSurface
     /// Moves a point by <paramref name="delta"/> (its XZ part) without leaving the surface: where
     /// the move runs into the surface's edge the point stops at the edge and slides along it.
     /// A start off the surface is first put on the nearest point of it (within
-    /// <see cref="DefaultSnapDistance"/> plus the move's length); when there is none the start is returned unchanged.
+    /// <see cref="DefaultSnapDistance"/> plus the move's length); when there is none the start is
+    /// returned unchanged.
     /// </summary>
     public Vector3 MoveConstrained(Vector3 from, Vector3 delta)
     {
