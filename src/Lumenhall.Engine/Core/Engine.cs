@@ -16,6 +16,7 @@ public static class Engine
         Routines.Reset();
         Tweens.Reset();
         GameLoop.Reset();
+        NavMesh.ResetAll();
         Time.Reset();
         GameRandom.Reseed(seed);
     }
