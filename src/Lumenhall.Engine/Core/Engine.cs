@@ -16,6 +16,7 @@ public static class Engine
         Routines.Reset();
         Tweens.Reset();
         GameLoop.Reset();
+        Physics.Reset();
         Time.Reset();
         GameRandom.Reseed(seed);
     }
