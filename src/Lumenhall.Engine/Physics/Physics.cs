@@ -824,8 +824,10 @@ public static class Physics
         Events.Clear();
     }
 
+    // Live or not: an object whose own handlers are switched off stays the receiver (and nobody
+    // hears), rather than passing its messages to a parent.
     private static bool IsHandler(Component c) =>
-        c.IsLive && c is ITriggerEnter or ITriggerStay or ITriggerExit or ICollisionEnter or ICollisionExit;
+        !c.IsDestroyed && c is ITriggerEnter or ITriggerStay or ITriggerExit or ICollisionEnter or ICollisionExit;
 
     private static SceneObject? FindReceiver(SceneObject? o)
     {

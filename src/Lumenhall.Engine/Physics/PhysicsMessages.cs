@@ -4,11 +4,11 @@ namespace Lumenhall.Engine;
 
 /// <summary>
 /// Trigger and contact messages. A component receives them by implementing one of these
-/// interfaces. A collider's messages go to the live components of the nearest object, starting
-/// with the collider's own object and going up its parents, that carries at least one live
-/// component implementing any of the five interfaces (so a trigger volume on a child reports to
-/// the behaviour on its parent unless the child handles messages itself). Both sides of a pair
-/// receive them, each with the other side's collider.
+/// interfaces. A collider's messages go to the nearest object, starting with the collider's own
+/// object and going up its parents, that carries a component implementing any of the five
+/// interfaces (so a trigger volume on a child reports to the behaviour on its parent unless the
+/// child handles messages itself); of that object, only the live components hear. Both sides of a
+/// pair receive them, each with the other side's collider.
 /// </summary>
 public interface ITriggerEnter
 {

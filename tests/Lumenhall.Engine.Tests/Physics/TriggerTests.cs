@@ -194,6 +194,26 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void ADeactivatedChildWithItsOwnHandlerDoesNotPassItsExitToTheParent()
+    {
+        var player = new SceneObject("player");
+        var playerLog = player.AddComponent<Recorder>();
+        var piece = new SceneObject("piece", player);
+        piece.AddComponent<SphereCollider>();
+        var pieceLog = piece.AddComponent<Recorder>();
+        var zone = Make.Object<SphereCollider>("zone", Vector3.Zero, c => c.IsTrigger = true);
+        var zoneLog = zone.Owner.AddComponent<Recorder>();
+        Make.Steps(1);
+        Assert.Equal(new[] { "enter:zone" }, pieceLog.Log);
+
+        piece.SetActive(false);
+        Make.Steps(1);
+        Assert.Equal(new[] { "enter:piece", "exit:piece" }, zoneLog.Log);
+        Assert.Equal(new[] { "enter:zone" }, pieceLog.Log);
+        Assert.Empty(playerLog.Log);
+    }
+
+    [Fact]
     public void SolidCollidersWithoutABodyDoNotReport()
     {
         var a = Make.Object<BoxCollider>("wall", Vector3.Zero);
