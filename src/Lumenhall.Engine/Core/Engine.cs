@@ -17,6 +17,7 @@ public static class Engine
         Tweens.Reset();
         GameLoop.Reset();
         NavMesh.ResetAll();
+        Physics.Reset();
         Time.Reset();
         GameRandom.Reseed(seed);
     }
