@@ -258,11 +258,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        var ground = new Bounds(new Vector3(b.Center.X, ShadowHeight, b.Center.Z), new Vector3(b.Extents.X * 1.3f, 0.01f, b.Extents.Z * 1.3f));
+        var ground = Bounds.FromCenterExtents(new Vector3(b.Center.X, ShadowHeight, b.Center.Z), new Vector3(b.Extents.X * 1.3f, 0.01f, b.Extents.Z * 1.3f));
         if (frustum.Intersects(ground))
         {
             // Keep the height in Y of the extents' slot: it fades the shadow of things high up.
-            _shadows.Add(ground with { Extents = ground.Extents with { Y = MathF.Max(0f, bottom) } });
+            _shadows.Add(Bounds.FromCenterExtents(ground.Center, ground.Extents with { Y = MathF.Max(0f, bottom) }));
         }
     }
 

@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace Lumenhall.Engine;
 
-/// <summary>An axis-aligned box in world space.</summary>
-public readonly struct Bounds(Vector3 min, Vector3 max)
-{
-    public readonly Vector3 Min = min;
-    public readonly Vector3 Max = max;
-
-    public Vector3 Center => (Min + Max) * 0.5f;
-
-    public Vector3 Size => Max - Min;
-
-    public bool Intersects(in Bounds o) =>
-        Min.X <= o.Max.X && Max.X >= o.Min.X &&
-        Min.Y <= o.Max.Y && Max.Y >= o.Min.Y &&
-        Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
-
-    public Bounds Expanded(float margin) => new(Min - new Vector3(margin), Max + new Vector3(margin));
-
-    public Bounds Translated(Vector3 d) => new(Min + d, Max + d);
-
-    public Bounds Encapsulate(in Bounds o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
-
-    public override string ToString() => $"[{Min} .. {Max}]";
-}
-
 internal enum ShapeKind : byte
 {
     Sphere,

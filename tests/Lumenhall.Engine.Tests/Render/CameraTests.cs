@@ -90,7 +90,7 @@ public class CameraTests
         var cam = MakeCamera(Vector3.Zero, new Vector3(0, 0, 10));
         cam.Far = 500f;
         var f = cam.GetFrustum(16f / 9f);
-        Assert.Equal(expected, f.Intersects(new Bounds(new Vector3(x, y, z), Vector3.One)));
+        Assert.Equal(expected, f.Intersects(Bounds.FromCenterExtents(new Vector3(x, y, z), Vector3.One)));
     }
 
     [Fact]

@@ -2,38 +2,6 @@ using System.Numerics;
 
 namespace Lumenhall.Engine;
 
-/// <summary>An axis-aligned box in world space.</summary>
-public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
-{
-    public Vector3 Min => Center - Extents;
-
-    public Vector3 Max => Center + Extents;
-
-    public Vector3 Size => Extents * 2f;
-
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
-
-    public bool Contains(Vector3 p) =>
-        MathF.Abs(p.X - Center.X) <= Extents.X && MathF.Abs(p.Y - Center.Y) <= Extents.Y &&
-        MathF.Abs(p.Z - Center.Z) <= Extents.Z;
-
-    public bool Intersects(Bounds other) =>
-        MathF.Abs(Center.X - other.Center.X) <= Extents.X + other.Extents.X &&
-        MathF.Abs(Center.Y - other.Center.Y) <= Extents.Y + other.Extents.Y &&
-        MathF.Abs(Center.Z - other.Center.Z) <= Extents.Z + other.Extents.Z;
-
-    /// <summary>The world box of the unit cube (-0.5..0.5 on each axis) carried by a matrix.</summary>
-    public static Bounds OfUnitCube(in Matrix4x4 m)
-    {
-        var center = m.Translation;
-        var ext = new Vector3(
-            0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31)),
-            0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)),
-            0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)));
-        return new Bounds(center, ext);
-    }
-}
-
 /// <summary>A half-line from an origin along a unit direction.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
