@@ -14,27 +14,47 @@ public static class MathUtil
     public static Quaternion FromEuler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
-    /// <summary>Euler angles (0..360) of a rotation made by <see cref="FromEuler(Vector3)"/>.</summary>
+    /// <summary>Euler angles (0..360) of a rotation made by <see cref="FromEuler(Vector3)"/>: pitch
+    /// (x) read within ±90, yaw and roll matching. Straight up or down (pitch ±90) the roll is 0 and
+    /// the yaw carries the whole turn. Worked in double precision so that pitches near ±90 keep
+    /// their yaw and roll.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        // Rotation matrix of q (row-vector convention of System.Numerics).
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        // For R = Rz * Rx * Ry: m.M32 = -sin(x)
-        float sx = Math.Clamp(-m.M32, -1f, 1f);
-        float x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        double len = Math.Sqrt((q.X * (double)q.X) + (q.Y * (double)q.Y) + (q.Z * (double)q.Z) + (q.W * (double)q.W));
+        if (len < 1e-12 || double.IsNaN(len))
         {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            return Vector3.Zero;
+        }
+
+        double qx = q.X / len, qy = q.Y / len, qz = q.Z / len, qw = q.W / len;
+
+        // Entries of the rotation matrix of q (row-vector convention of System.Numerics); for
+        // R = Rz * Rx * Ry: M32 = -sin(x), M31 = cos(x) sin(y), M33 = cos(x) cos(y),
+        // M12 = sin(z) cos(x), M22 = cos(z) cos(x).
+        double m11 = 1 - (2 * ((qy * qy) + (qz * qz)));
+        double m12 = 2 * ((qx * qy) + (qz * qw));
+        double m13 = 2 * ((qx * qz) - (qy * qw));
+        double m22 = 1 - (2 * ((qx * qx) + (qz * qz)));
+        double m31 = 2 * ((qx * qz) + (qy * qw));
+        double m32 = 2 * ((qy * qz) - (qx * qw));
+        double m33 = 1 - (2 * ((qx * qx) + (qy * qy)));
+
+        double cosX = Math.Sqrt((m12 * m12) + (m22 * m22));
+        double x = Math.Atan2(-m32, cosX);
+        double y, z;
+        if (cosX > 1e-6)
+        {
+            y = Math.Atan2(m31, m33);
+            z = Math.Atan2(m12, m22);
         }
         else
         {
-            y = MathF.Atan2(-m.M13, m.M11);
-            z = 0f;
+            y = Math.Atan2(-m13, m11);
+            z = 0;
         }
 
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDegrees = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(x * toDegrees)), Wrap360((float)(y * toDegrees)), Wrap360((float)(z * toDegrees)));
     }
 
     public static float Wrap360(float degrees)

@@ -248,6 +248,10 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>Attaches a component made and configured elsewhere (the template loader sets its
+    /// values before its Awake runs).</summary>
+    internal void AttachPrepared(Component c) => Attach(c);
+
     private void Attach(Component c)
     {
         if (IsDestroyed)

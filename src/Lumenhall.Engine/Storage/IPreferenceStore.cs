@@ -5,6 +5,11 @@ namespace Lumenhall.Engine;
 /// keys. Every set is visible to the next get at once; <see cref="PersistNow"/> makes what the
 /// store holds durable.
 /// </summary>
+/// <remarks>
+/// An entry has exactly one kind. A typed get of a key that holds another kind returns the caller's
+/// default (an integer entry is not read as a float, a text entry is not parsed as a number), and a
+/// set of any kind replaces the entry whatever kind it held.
+/// </remarks>
 public interface IPreferenceStore : IDisposable
 {
     bool HasKey(string key);
@@ -24,6 +29,9 @@ public interface IPreferenceStore : IDisposable
     void DeleteKey(string key);
 
     void DeleteAll();
+
+    /// <summary>Every entry, ordered by key (ordinal), as a snapshot (backups, debug views).</summary>
+    IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries();
 
     /// <summary>Commits every change made so far.</summary>
     void PersistNow();

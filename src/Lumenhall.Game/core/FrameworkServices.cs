@@ -1,0 +1,75 @@
+namespace Lumenhall.Game;
+
+// Framework services that hold their places in the boot order. The game itself uses none of them:
+// there is no language switch, grade, score, shop, sign-in, settings screen, rating service or battle.
+// Each is a real manager with nothing to load, so that the boot order stays the one the game's
+// message order depends on.
+
+/// <summary>Language service (the game ships in one language).</summary>
+public sealed class LanguageMgr : Singleton<LanguageMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Battle service; only its instance is created.</summary>
+public sealed class BattleMgr : Singleton<BattleMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Grade service.</summary>
+public sealed class GradeMgr : Singleton<GradeMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Score service.</summary>
+public sealed class ScoreMgr : Singleton<ScoreMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Shop service.</summary>
+public sealed class ShopMgr : Singleton<ShopMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Sign-in service.</summary>
+public sealed class SignMgr : Singleton<SignMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Settings service (the game's own settings file is read by the publisher settings).</summary>
+public sealed class SettingsMgr : Singleton<SettingsMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Rating service; the rating prompt itself is a publisher call.</summary>
+public sealed class RateMgr : Singleton<RateMgr>
+{
+    public void Init()
+    {
+    }
+}
+
+/// <summary>Sound component on the boot object. The game plays no sound yet.</summary>
+public sealed class SoundMgr : SingletonComponent<SoundMgr>
+{
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Lumenhall.Engine;
+
+namespace Lumenhall.Game;
+
+/// <summary>
+/// The boot component. On creation it writes the start-up lines, fixes the number culture and puts
+/// the routine runner and the sound component on its object; on the first frame it loads the
+/// tables, creates every manager in the fixed boot order and starts the first scene; every frame it
+/// ticks the five timed managers; it saves when the application quits or loses focus.
+/// </summary>
+public sealed class Launch : SingletonComponent<Launch>
+{
+    public const string FrameworkVersionLine = " OrvoFrameWork Version:0.3.3";
+
+    private bool _clientReady;
+
+    /// <summary>Names of the managers in the order <see cref="InitLogic"/> initialised them.</summary>
+    public IReadOnlyList<string> BootOrder => _bootOrder;
+
+    private readonly List<string> _bootOrder = new();
+
+    /// <summary>Times <see cref="LocalSave.SaveAll"/> was asked for by quit or focus loss.</summary>
+    public int SaveCount { get; private set; }
+
+    protected override void OnSingletonAwake()
+    {
+        Log.Info("Lumenhall starting");
+        Log.Info(FrameworkVersionLine);
+
+        var culture = CultureInfo.GetCultureInfo("en-US");
+        CultureInfo.DefaultThreadCurrentCulture = culture;
+        CultureInfo.DefaultThreadCurrentUICulture = culture;
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = culture;
+
+        // The desktop window never dims on its own; the host keeps the screen awake where it can.
+        GameApp.Host?.KeepScreenAwake();
+
+        if (Owner.GetComponent<CoDelegator>() == null)
+        {
+            Owner.AddComponent<CoDelegator>();
+        }
+
+        if (Owner.GetComponent<SoundMgr>() == null)
+        {
+            Owner.AddComponent<SoundMgr>();
+        }
+    }
+
+    protected override void Start() => InitClient();
+
+    protected override void Update()
+    {
+        if (!_clientReady)
+        {
+            return;
+        }
+
+        // The five managers with a per-frame tick, in this order.
+        // BornMgr, AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as
+        // students, boosts, the crusher, the furnace and the collections are built.
+    }
+
+    /// <summary>Loads the configuration tables, creates the managers and starts the first scene.</summary>
+    public void InitClient()
+    {
+        if (_clientReady)
+        {
+            return;
+        }
+
+        RefDataMgr.Instance.InitBasic();
+        InitLogic();
+        _clientReady = true;
+        StartFirstScene();
+    }
+
+    /// <summary>Creates and initialises the managers in the boot order. A manager may read another
+    /// one's state in its Init only if that one comes earlier; message handlers run in this order.</summary>
+    public void InitLogic()
+    {
+        _bootOrder.Clear();
+        Boot(nameof(LanguageMgr), () => LanguageMgr.Instance.Init());
+        // 2: ObjectPool
+        Boot(nameof(BattleMgr), () => _ = BattleMgr.Instance);
+        Boot(nameof(GradeMgr), () => GradeMgr.Instance.Init());
+        Boot(nameof(CurrencyMgr), () => CurrencyMgr.Instance.Init());
+        Boot(nameof(ScoreMgr), () => ScoreMgr.Instance.Init());
+        Boot(nameof(ShopMgr), () => ShopMgr.Instance.Init());
+        // 8: TaskMgr
+        Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
+        Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
+        // 11: DebugMgr, 12: DailyTaskMgr
+        Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
+        Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
+        // 15: GuideMgr, 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
+        // 21: AdItemMgr, 22: WorkerMgr, 23: GoodsMgr, 24: FuncItemMgr, 25: CollectionMgr,
+        // 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr, 30: LoadingMgr,
+        // 31: SceneMgr, 32: TechMgr
+        Log.Info("InitLogic end, managers:" + _bootOrder.Count);
+    }
+
+    private void Boot(string name, Action init)
+    {
+        _bootOrder.Add(name);
+        init();
+    }
+
+    private static void StartFirstScene()
+    {
+        // Until the campus world exists, the first scene is the small boot scene.
+        //MERGE BootScene.Build();
+    }
+
+    /// <summary>Focus change from the host: losing focus saves; regaining it does nothing.</summary>
+    public void OnApplicationFocus(bool focused)
+    {
+        if (!focused)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>The application is quitting: save.</summary>
+    public void OnApplicationQuit() => Save();
+
+    private void Save()
+    {
+        SaveCount++;
+        LocalSave.SaveAll();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Lumenhall.Engine;
+
+namespace Lumenhall.Game;
+
+/// <summary>
+/// The game's save: a thin static facade over the preference store. Every setter writes into the
+/// store at once and every getter reads from it, so a value read right after a set is the new value;
+/// there is no cache here. Booleans are integer entries (1 true, 0 false), lists of integers or
+/// enumeration values are text entries holding {"target":[…]} with the values as numbers.
+/// </summary>
+/// <remarks>Main thread only. <see cref="Store"/> starts as an in-memory store (tests); the host puts
+/// the real save there at boot. <see cref="Lumenhall.Engine.Engine.Reset"/> gives back a fresh
+/// in-memory store.</remarks>
+public static class LocalSave
+{
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    /// <summary>A default no store ever returns by value: tells "not a text entry" from any text.</summary>
+    private static readonly string NotText = new('\u0001', 1);
+
+    private static IPreferenceStore _store = new MemoryPreferenceStore();
+
+    static LocalSave()
+    {
+        Lumenhall.Engine.Engine.Resetting += static () => _store = new MemoryPreferenceStore();
+    }
+
+    public static IPreferenceStore Store
+    {
+        get => _store;
+        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static int GetInt(string key, int defaultValue) => _store.GetInt(key, defaultValue);
+
+    /// <summary>Reads the integer under the object's text form (an enumeration value gives its
+    /// member name).</summary>
+    public static int GetInt(object obj, int defaultValue) => _store.GetInt(KeyOf(obj), defaultValue);
+
+    public static float GetFloat(string key, float defaultValue) => _store.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue);
+
+    /// <summary>True only if the key holds the integer 1; a missing key gives the default.</summary>
+    public static bool GetBool(string key, bool defaultValue) =>
+        _store.HasKey(key) ? _store.GetInt(key, 0) == 1 : defaultValue;
+
+    public static bool HasKey(string key) => _store.HasKey(key);
+
+    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+
+    public static void SetInt(object obj, int value) => _store.SetInt(KeyOf(obj), value);
+
+    public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => _store.SetString(key, value);
+
+    public static void SetBool(string key, bool value) => _store.SetInt(key, value ? 1 : 0);
+
+    /// <summary>
+    /// The list saved under the key, T an integer or enumeration type. A missing key or an empty text
+    /// gives a new empty list. A key holding anything else than the list form (a damaged or
+    /// hand-edited save) is logged as an ERROR naming the key and gives an empty list, so the game
+    /// goes on; the entry is left as it is until the game writes the list again.
+    /// </summary>
+    public static List<T> GetList<T>(string key)
+        where T : struct
+    {
+        CheckListType<T>();
+        if (!_store.HasKey(key))
+        {
+            return new List<T>();
+        }
+
+        string text = _store.GetString(key, NotText);
+        if (ReferenceEquals(text, NotText))
+        {
+            Log.Error($"save entry '{key}' is not a list (it holds a number); read as an empty list");
+            return new List<T>();
+        }
+
+        if (text.Length == 0)
+        {
+            return new List<T>();
+        }
+
+        try
+        {
+            var wrapper = JsonSerializer.Deserialize<Serialization<T>>(text, Json);
+            if (wrapper?.target != null)
+            {
+                return wrapper.ToList();
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        Log.Error($"save entry '{key}' is not a list ({Shorten(text)}); read as an empty list");
+        return new List<T>();
+    }
+
+    /// <summary>Saves the list as {"target":[…]}, enumeration values as their numbers.</summary>
+    public static void SetList<T>(string key, List<T> list)
+        where T : struct
+    {
+        CheckListType<T>();
+        ArgumentNullException.ThrowIfNull(list);
+        _store.SetString(key, JsonSerializer.Serialize(new Serialization<T>(list), Json));
+    }
+
+    /// <summary>Makes the store write everything it holds to the device now.</summary>
+    public static void SaveAll() => _store.PersistNow();
+
+    /// <summary>Removes every entry of the save.</summary>
+    public static void DeleteAll() => _store.DeleteAll();
+
+    private static string KeyOf(object obj) =>
+        (obj ?? throw new ArgumentNullException(nameof(obj))).ToString() ?? string.Empty;
+
+    private static void CheckListType<T>()
+    {
+        if (typeof(T) != typeof(int) && !typeof(T).IsEnum)
+        {
+            throw new ArgumentException($"saved lists hold integers or enumeration values, not {typeof(T).Name}");
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
+}

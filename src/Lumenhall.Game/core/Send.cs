@@ -1,0 +1,63 @@
+namespace Lumenhall.Game;
+
+/// <summary>
+/// The game's message bus. Managers, scene components and windows never reach into each other:
+/// they send a <see cref="SendType"/> with its arguments, and every handler registered for that id
+/// runs at once, nested inside the sender's call, in registration order (for managers that is
+/// their boot order).
+/// </summary>
+/// <remarks>
+/// Managers register in <c>InitMsg()</c> for the whole run and unregister in <c>ClearMsg()</c>;
+/// windows register when they open and unregister when they close; scene components register when
+/// they are created or initialised. See <see cref="BaseSend{TId, TSend}"/> for the dispatch rules
+/// and why a send allocates nothing.
+/// </remarks>
+public sealed class Send : BaseSend<SendType, Send>
+{
+    /// <summary>The shared argument array of a message without arguments.</summary>
+    public static readonly object[] NoArgs = [];
+
+    /// <summary>Adds the handler at the end of the id's list unless an equal one (same object, same
+    /// method) is already there.</summary>
+    public static void RegisterMsg(SendType type, BroadcastCallBack callback) => Instance.Register(type, callback);
+
+    /// <summary>Removes the first handler equal to the given one; nothing when there is none.</summary>
+    public static void UnregisterMsg(SendType type, BroadcastCallBack callback) => Instance.Unregister(type, callback);
+
+    /// <summary>Sends a message without arguments (the handlers get <see cref="NoArgs"/>).</summary>
+    public static void SendMsg(SendType type) => Instance.Dispatch(type, NoArgs);
+
+    /// <summary>Sends a message: every handler of the id is called with <paramref name="objs"/>, in
+    /// registration order, before this returns. A handler's exception ends the dispatch and is
+    /// thrown here.</summary>
+    public static void SendMsg(SendType type, params object[] objs) => Instance.Dispatch(type, objs ?? NoArgs);
+
+    /// <summary>
+    /// Argument <paramref name="index"/> of a message, as <typeparamref name="T"/>. A missing
+    /// argument or one of another type fails with a message naming the index and both types.
+    /// </summary>
+    /// <exception cref="ArgumentException">The argument is missing or not a <typeparamref name="T"/>.</exception>
+    public static T Arg<T>(object[] objs, int index)
+    {
+        ArgumentNullException.ThrowIfNull(objs);
+        if ((uint)index >= (uint)objs.Length)
+        {
+            throw new ArgumentException(
+                $"message argument {index} is missing: the message carries {objs.Length} argument(s)", nameof(index));
+        }
+
+        object value = objs[index];
+        if (value is T typed)
+        {
+            return typed;
+        }
+
+        if (value == null && default(T) == null)
+        {
+            return default!;
+        }
+
+        string actual = value == null ? "null" : value.GetType().Name;
+        throw new ArgumentException($"message argument {index} is {actual}, not {typeof(T).Name}", nameof(objs));
+    }
+}
