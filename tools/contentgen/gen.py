@@ -1,12 +1,12 @@
 #!/usr/bin/env python3
 """Lumenhall content generator.
 
-    python3 tools/contentgen/gen.py          writes the tables, the line layout, the maps and the
-                                             content document
-    python3 tools/contentgen/gen.py --check  builds everything in memory and fails if a written
-                                             file differs (the committed data is up to date)
+    python3 tools/contentgen/gen.py    writes the tables, the line layout, the maps, the economy
+                                       curve and docs/content.md
 
-Deterministic: the same sources always give the same bytes.
+Deterministic: the same sources always give the same bytes (run it twice and `git status` stays
+clean). It refuses a design that breaks its own rules (metal before it is mined, map items above
+the tool level the chain gives, the fixed task positions).
 """
 
 from __future__ import annotations
