@@ -458,7 +458,8 @@ def document(g: Game, plan: MinePlan, root: str) -> str:
       "- Tool levels: stars from buildings (AddStarCount, 1-8) and hires (5) reach tool level 2, 3, "
       "4 and 5 before the map items of those levels stand in the way; the generator checks it.\n")
     w(f"Pacing: control after the opening dialog; the first build ({first_build.tip.lower()}, "
-      f"{first_build.cost} coins) about {first_build.start * 60:.0f} s after it (two students "
+      f"{first_build.cost} coins) about {(first_build.start - g.tasks[1].start) * 60:.0f} s after it "
+      f"(two students "
       f"checked in, twelve coins collected); the first mine at minute {mine.start:.0f}; the whole "
       f"chain ({len(g.tasks)} tasks) in about {g.eco.clock:.0f} minutes.\n")
     w("![economy curve](economy-curve.png)\n")
