@@ -256,7 +256,32 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(image, path);
+        int colours = CountColours(image);
         Raylib.UnloadImage(image);
+        if (ok)
+        {
+            // CI reads this line to tell a picture from a blank frame.
+            Console.WriteLine($"screenshot {path}: {image.Width}x{image.Height}, {colours} colours");
+        }
+        else
+        {
+            Console.Error.WriteLine($"Lumenhall: the screenshot {path} could not be written");
+        }
+
         return ok;
+    }
+
+    /// <summary>Distinct colours of an RGB image, counted on every pixel (stops counting at 65536).</summary>
+    private static unsafe int CountColours(Image image)
+    {
+        var seen = new HashSet<int>();
+        byte* p = (byte*)image.Data;
+        long pixels = (long)image.Width * image.Height;
+        for (long i = 0; i < pixels && seen.Count < 65536; i++)
+        {
+            seen.Add(p[i * 3] | (p[(i * 3) + 1] << 8) | (p[(i * 3) + 2] << 16));
+        }
+
+        return seen.Count;
     }
 }
