@@ -48,6 +48,48 @@ public sealed class TaskMgrTests : IDisposable
         Assert.True(Send.Instance.HasEntry(SendType.TaskComplete));
     }
 
+    [Fact]
+    public void The_game_s_own_chain_runs_from_its_first_task_to_its_last()
+    {
+        RefDataMgr.Instance.InitBasic();
+        Log.ClearMemory();
+        string? oldFolder = DataFolder.Override;
+        string folder = Directory.CreateTempSubdirectory("lumenhall-chain-").FullName;
+        try
+        {
+            DataFolder.Override = folder;
+            CurrencyMgr.Instance.Init();
+            var mgr = TaskMgr.Instance;
+            mgr.Init();
+            WithLookups(mgr, new List<string>());
+            Assert.Equal(1, mgr.CurTaskId);
+
+            int steps = 0;
+            while (!mgr.IsMaxTaskOk() && steps++ <= mgr.RowCount)
+            {
+                var info = mgr.CurTaskInfo!;
+                // every condition a target is found by holds what it should (a fault is logged)
+                foreach (int scene in new[] { 1, 2 })
+                {
+                    mgr.Hooks.CurSceneIndex = () => scene;
+                    mgr.GetTaskGo(info.TaskId);
+                }
+
+                info.AddCount(Math.Max(0, info.refTask.Count - info.CurValue));
+                Frame();
+            }
+
+            Assert.True(mgr.IsMaxTaskOk());
+            Assert.Equal(mgr.RowCount, mgr.CurTaskIndex);
+            Assert.Equal(0, Log.Count("", LogLevel.Error));
+        }
+        finally
+        {
+            DataFolder.Override = oldFolder;
+            Directory.Delete(folder, true);
+        }
+    }
+
     // ---- where the chain starts ----
 
     public static TheoryData<string, int[], int, int> StartCases => new()
