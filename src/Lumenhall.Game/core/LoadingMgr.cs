@@ -10,7 +10,8 @@ namespace Lumenhall.Game;
 /// will create, sends <see cref="SendType.StartLoading"/>, counts their
 /// <see cref="SendType.LoadOneOk"/> and, once the count is reached and at least a second of game
 /// time after the start, switches the game to <see cref="GameState.Main"/> and sends
-/// <see cref="SendType.LoadingComplete"/>. A load with nothing to create finishes at once.
+/// <see cref="SendType.LoadingComplete"/>. A load with nothing to create completes at once, with
+/// no <see cref="SendType.StartLoading"/> and no minimum second.
 /// </summary>
 /// <remarks>
 /// A load that makes no progress for <see cref="StallSeconds"/> (a manager counted more than it
@@ -94,7 +95,8 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
         _lastProgressTime = startLoadingTime;
         if (totalCount <= 0)
         {
-            Finish();
+            // Nothing to show progress for: no StartLoading, and no minimum second either.
+            Finish(waitMinimum: false);
             return;
         }
 
@@ -158,13 +160,13 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
         }
     }
 
-    private void Finish()
+    private void Finish(bool waitMinimum = true)
     {
         Log.Info("加载完成 curCount=" + curCount.ToString(CultureInfo.InvariantCulture));
         isLoadingOk = true;
         int load = _loadNumber;
         float elapsed = Time.Seconds - startLoadingTime;
-        if (elapsed < MinLoadingSeconds)
+        if (waitMinimum && elapsed < MinLoadingSeconds)
         {
             ToolMgr.Instance.DelayCallBack(() => Complete(load), MinLoadingSeconds - elapsed);
         }
