@@ -30,6 +30,9 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// <summary>Every object parked right now, to notice one recycled twice.</summary>
     private readonly HashSet<SceneObject> _parked = new();
 
+    /// <summary>Template name → pooled name, so that taking an object allocates no text.</summary>
+    private readonly Dictionary<string, string> _pooledNames = new(StringComparer.Ordinal);
+
     private Transform? poolTrans;
 
     /// <summary>The pool's own object, parent of recycled objects.</summary>
@@ -76,7 +79,12 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     public SceneObject? GetGO(string? path, string prefabName, Transform? parent, bool isResetPos)
     {
         ArgumentNullException.ThrowIfNull(prefabName);
-        string pooledName = PooledName(prefabName);
+        if (!_pooledNames.TryGetValue(prefabName, out var pooledName))
+        {
+            pooledName = PooledName(prefabName);
+            _pooledNames[prefabName] = pooledName;
+        }
+
         var go = TakeParked(pooledName);
         if (go != null)
         {
