@@ -16,6 +16,8 @@ public static class Engine
         Routines.Reset();
         Tweens.Reset();
         GameLoop.Reset();
+        NavMesh.ResetAll();
+        Physics.Reset();
         Time.Reset();
         GameRandom.Reseed(seed);
     }

@@ -112,7 +112,7 @@ public sealed class Launch : SingletonComponent<Launch>
     private static void StartFirstScene()
     {
         // Until the campus world exists, the first scene is the small boot scene.
-        //MERGE BootScene.Build();
+        BootScene.Build();
     }
 
     /// <summary>Focus change from the host: losing focus saves; regaining it does nothing.</summary>

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Lumenhall.Desktop;
+
+/// <summary>What the program was asked to do.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Frames to run before quitting; null: until the window is closed.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>PNG file to write the last frame to, or null.</summary>
+    public string? Screenshot { get; set; }
+
+    /// <summary>No window and no drawing: the game loop alone at a fixed 1/60 s a frame.</summary>
+    public bool Headless { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>The number of frames to run: the one asked for, else the headless default, else null.</summary>
+    public int? FramesToRun => Frames ?? (Headless ? DefaultHeadlessFrames : null);
+}
+
+/// <summary>The outcome of parsing: options, or an error sentence.</summary>
+public sealed record CommandLineResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+}
+
+/// <summary>
+/// Parses the program's arguments. Every flag is one row of <see cref="Flags"/>: its name, the name
+/// of its value (null for a switch), its help line and how it applies. Values follow the flag as the
+/// next argument or after '=' ("--frames 120", "--frames=120").
+/// </summary>
+public static class CommandLine
+{
+    private sealed record Flag(string Name, string? ValueName, string Help, Func<DesktopOptions, string?, string?> Apply);
+
+    private static readonly Flag[] Flags =
+    {
+        new("--frames", "N", "run N frames, then quit (a whole number, at least 1)", static (o, v) =>
+        {
+            if (!TryPositiveInt(v, out int n))
+            {
+                return $"--frames needs a whole number of at least 1, not \"{v}\"";
+            }
+
+            o.Frames = n;
+            return null;
+        }),
+        new("--screenshot", "FILE", "write the last frame to FILE (a .png)", static (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--screenshot needs a file name ending in .png, not \"{v}\"";
+            }
+
+            o.Screenshot = v;
+            return null;
+        }),
+        new("--headless", null, $"no window, no drawing: the game alone at 1/60 s a frame ({DesktopOptions.DefaultHeadlessFrames} frames unless --frames says otherwise)", static (o, _) =>
+        {
+            o.Headless = true;
+            return null;
+        }),
+        new("--help", null, "show this help", static (o, _) =>
+        {
+            o.Help = true;
+            return null;
+        }),
+    };
+
+    /// <summary>The help text.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("Usage: Lumenhall [options]");
+            sb.AppendLine();
+            sb.AppendLine("Plays Lumenhall in a window. Options:");
+            foreach (var f in Flags)
+            {
+                string head = f.ValueName == null ? f.Name : $"{f.Name} {f.ValueName}";
+                sb.Append("  ").Append(head.PadRight(20)).AppendLine(f.Help);
+            }
+
+            sb.AppendLine();
+            sb.AppendLine("In the window: W/A/S/D or the arrow keys, or drag with the mouse, to walk; F3 shows the frame time.");
+            sb.AppendLine("Exit status: 0 done, 1 failed while running, 2 bad options or no display.");
+            return sb.ToString();
+        }
+    }
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? string.Empty;
+            string name = arg;
+            string? value = null;
+            bool inlineValue = false;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+                inlineValue = true;
+            }
+
+            var flag = Array.Find(Flags, f => f.Name == name);
+            if (flag == null)
+            {
+                return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{arg}\"");
+            }
+
+            if (!seen.Add(flag.Name))
+            {
+                return Fail($"{flag.Name} is given more than once");
+            }
+
+            if (flag.ValueName != null && !inlineValue)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return Fail($"{flag.Name} needs a value ({flag.ValueName})");
+                }
+
+                value = args[++i];
+            }
+            else if (flag.ValueName == null && inlineValue)
+            {
+                return Fail($"{flag.Name} takes no value");
+            }
+
+            string? error = flag.Apply(options, value);
+            if (error != null)
+            {
+                return Fail(error);
+            }
+        }
+
+        if (options.Headless && options.Screenshot != null)
+        {
+            return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        return new CommandLineResult(options, null);
+    }
+
+    private static CommandLineResult Fail(string error) => new(null, error);
+
+    private static bool TryPositiveInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+}
+
+/// <summary>Whether a graphical display is there to open a window on.</summary>
+public static class DisplayCheck
+{
+    public const string NoDisplayMessage =
+        "Lumenhall needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set. Use --headless to run without a window.";
+
+    /// <summary>Null when a display is named in the environment, else the sentence to print. Only
+    /// Linux and the BSDs need one named; elsewhere the window system is always there.</summary>
+    public static string? Problem(Func<string, string?> environment, bool needsNamedDisplay)
+    {
+        if (!needsNamedDisplay)
+        {
+            return null;
+        }
+
+        bool has = !string.IsNullOrWhiteSpace(environment("DISPLAY")) || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+        return has ? null : NoDisplayMessage;
+    }
+
+    public static string? Problem()
+    {
+        bool named = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+        return Problem(Environment.GetEnvironmentVariable, named) ?? (named ? ProbeX11() : null);
+    }
+
+    /// <summary>Opens and closes a connection to the X display the window would use. The window
+    /// library crashes the process when it cannot connect, so this is asked first.</summary>
+    private static unsafe string? ProbeX11()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
+        {
+            return "Lumenhall needs the X11 client library (libX11.so.6) to open its window, and it is not installed. Use --headless to run without a window.";
+        }
+
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            {
+                return null;
+            }
+
+            var handle = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+            {
+                return display.Length == 0
+                    ? "Lumenhall needs an X display (DISPLAY is not set; on Wayland, XWayland provides one). Use --headless to run without a window."
+                    : $"Lumenhall cannot open the display \"{display}\": no X server answers there. Use --headless to run without a window.";
+            }
+
+            _ = ((delegate* unmanaged<IntPtr, int>)close)(handle);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
+}

@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lumenhall.Desktop.Rendering;
+using Lumenhall.Engine;
+using Lumenhall.Game;
+using Raylib_cs;
+
+namespace Lumenhall.Desktop;
+
+/// <summary>
+/// The game in a window: each frame reads the mouse and keys into <see cref="InputState"/>, runs the
+/// game's frame, draws the world and the interface over it, and waits out the rest of the 1/60 s
+/// frame. F3 shows the frame time. Closing the window quits the game (which saves).
+/// </summary>
+internal static class WindowHost
+{
+    private const int TargetFps = 60;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    {
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.F1, KeyboardKey.F1),
+        (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+    };
+
+    public static int Run(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: it works under a software renderer but costs about half the frame
+        // budget there, and the flat low-poly shading shows little aliasing without it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Lumenhall");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Lumenhall could not open its window on this display. Use --headless to run without a window.");
+            return 2;
+        }
+
+        try
+        {
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            return Loop(options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(DesktopOptions options)
+    {
+        using var fonts = new Fonts();
+        using var world = new WorldRenderer();
+        var ui = new UiRenderer(fonts);
+        var overlay = new FrameOverlay(fonts);
+        if (!Boot.TryStart(headless: false))
+        {
+            return 1;
+        }
+
+        using var stop = new StopOnCancel();
+        int? limit = options.FramesToRun;
+        bool focused = Raylib.IsWindowFocused();
+        var clock = Stopwatch.StartNew();
+        var work = new FrameTimes();
+        int frame = 0;
+        long previousStart = -1;
+        bool closed = false;
+        bool screenshotWritten = false;
+        while (limit == null || frame < limit)
+        {
+            if (Raylib.WindowShouldClose() || stop.Requested)
+            {
+                closed = true;
+                break;
+            }
+
+            long start = clock.ElapsedTicks;
+            // Real time since the last frame began (the first frame counts as one frame period).
+            float seconds = previousStart < 0 ? 1f / TargetFps : (float)((start - previousStart) / (double)Stopwatch.Frequency);
+            previousStart = start;
+            work.AddPeriod(seconds);
+            frame++;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ReadInput();
+            if (InputState.IsKeyDown(Key.F3))
+            {
+                overlay.Visible = !overlay.Visible;
+            }
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                GameApp.SetFocus(focused);
+            }
+
+            GameApp.Frame(seconds);
+
+            RenderStats.Clear();
+            Raylib.BeginDrawing();
+            world.Draw(Screen.Width, Screen.Height);
+            ui.Draw();
+            overlay.Draw(work);
+            if (limit != null && frame == limit && options.Screenshot != null)
+            {
+                screenshotWritten = Screenshot.Write(options.Screenshot);
+            }
+
+            Raylib.EndDrawing();
+            double ms = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
+            RenderStats.FrameMilliseconds = ms;
+            work.Add(ms);
+            double rest = (1.0 / TargetFps) - (ms / 1000.0);
+            if (rest > 0)
+            {
+                Raylib.WaitTime(rest);
+            }
+        }
+
+        GameApp.Quit();
+        Console.Out.WriteLine(
+            work.Count > 0
+                ? $"window: {frame} frames; after the first {FrameTimes.WarmUpFrames}: {work.Mean:0.00} ms a frame ({work.Mean / FrameBudget.Milliseconds:0.00} of the frame budget), slowest {work.Max:0.00} ms"
+                : $"window: {frame} frames");
+        if (options.Screenshot != null && !screenshotWritten)
+        {
+            Console.Error.WriteLine(closed
+                ? $"Lumenhall: the window closed before frame {limit}; no screenshot was written."
+                : $"Lumenhall: the screenshot {options.Screenshot} could not be written.");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static void ReadInput()
+    {
+        InputState.BeginFrame();
+        InputState.SetPointer(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        InputState.SetScroll(Raylib.GetMouseWheelMove());
+        foreach (var (key, rl) in KeyMap)
+        {
+            InputState.SetKey(key, Raylib.IsKeyDown(rl), Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl));
+        }
+
+        InputState.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        InputState.SetKey(Key.Control, Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+    }
+}
+
+/// <summary>Running mean and maximum of the frame work time, leaving out the first frames (shader
+/// compilation, font rasterising and the game's loading make them no measure of a steady frame).</summary>
+internal sealed class FrameTimes
+{
+    public const int WarmUpFrames = 30;
+
+    private double _sum;
+    private int _seen;
+
+    /// <summary>Frames measured (after the warm-up).</summary>
+    public int Count { get; private set; }
+
+    public double Mean => Count == 0 ? 0 : _sum / Count;
+
+    public double Max { get; private set; }
+
+    /// <summary>The last frame's milliseconds.</summary>
+    public double Last { get; private set; }
+
+    /// <summary>Seconds between the starts of the last two frames.</summary>
+    public double LastPeriod { get; private set; }
+
+    public void AddPeriod(double seconds) => LastPeriod = seconds;
+
+    public void Add(double ms)
+    {
+        Last = ms;
+        if (++_seen <= WarmUpFrames)
+        {
+            return;
+        }
+
+        Count++;
+        _sum += ms;
+        Max = Math.Max(Max, ms);
+    }
+}
+
+/// <summary>The frame-time readout in the top-left corner (F3).</summary>
+internal sealed class FrameOverlay
+{
+    private readonly Fonts _fonts;
+    private double _smoothed;
+    private double _smoothedPeriod;
+    private string _text = string.Empty;
+    private int _refresh;
+
+    public FrameOverlay(Fonts fonts) => _fonts = fonts;
+
+    public bool Visible { get; set; }
+
+    public void Draw(FrameTimes times)
+    {
+        if (!Visible)
+        {
+            return;
+        }
+
+        _smoothed = _smoothed <= 0 ? times.Last : (_smoothed * 0.9) + (times.Last * 0.1);
+        _smoothedPeriod = _smoothedPeriod <= 0 ? times.LastPeriod : (_smoothedPeriod * 0.9) + (times.LastPeriod * 0.1);
+        if (_refresh-- <= 0)
+        {
+            // Rebuilt a few times a second, not every frame.
+            _refresh = 15;
+            _text = $"{_smoothed:0.0} ms ({_smoothed / FrameBudget.Milliseconds:0.00} of budget)  {(_smoothedPeriod > 0 ? 1.0 / _smoothedPeriod : 0):0} fps  " +
+                    $"{RenderStats.DrawCalls} draws  {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} culled)";
+        }
+
+        float size = 18f * Math.Max(1f, Screen.Height / 720f);
+        var font = _fonts.Regular;
+        var m = Raylib.MeasureTextEx(font, _text, size, Fonts.Spacing(size));
+        Raylib.DrawRectangleRounded(new Rectangle(6, 6, m.X + 16, m.Y + 8), 0.3f, 6, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(font, _text, new Vector2(14, 10), size, Fonts.Spacing(size), Color.White);
+    }
+}
+
+/// <summary>Writes what is on the back buffer to a PNG, as RGB without alpha.</summary>
+internal static class Screenshot
+{
+    public static bool Write(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Lumenhall: cannot create the folder for {path}: {e.Message}");
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = Raylib.ExportImage(image, path);
+        int colours = CountColours(image);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            // CI reads this line to tell a picture from a blank frame.
+            Console.WriteLine($"screenshot {path}: {image.Width}x{image.Height}, {colours} colours");
+        }
+        else
+        {
+            Console.Error.WriteLine($"Lumenhall: the screenshot {path} could not be written");
+        }
+
+        return ok;
+    }
+
+    /// <summary>Distinct colours of an RGB image, counted on every pixel (stops counting at 65536).</summary>
+    private static unsafe int CountColours(Image image)
+    {
+        var seen = new HashSet<int>();
+        byte* p = (byte*)image.Data;
+        long pixels = (long)image.Width * image.Height;
+        for (long i = 0; i < pixels && seen.Count < 65536; i++)
+        {
+            seen.Add(p[i * 3] | (p[(i * 3) + 1] << 8) | (p[(i * 3) + 2] << 16));
+        }
+
+        return seen.Count;
+    }
+}

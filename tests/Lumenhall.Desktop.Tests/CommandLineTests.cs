@@ -1,0 +1,96 @@
+using Lumenhall.Desktop;
+using Xunit;
+
+namespace Lumenhall.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], int?, string?, bool, int?> Accepted => new()
+    {
+        // args, frames, screenshot, headless, frames to run
+        { Array.Empty<string>(), null, null, false, null },
+        { new[] { "--frames", "120" }, 120, null, false, 120 },
+        { new[] { "--frames=7", "--screenshot", "/tmp/a b.png" }, 7, "/tmp/a b.png", false, 7 },
+        { new[] { "--screenshot=out/shot.PNG" }, null, "out/shot.PNG", false, null },
+        { new[] { "--headless" }, null, null, true, DesktopOptions.DefaultHeadlessFrames },
+        { new[] { "--headless", "--frames", "1" }, 1, null, true, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Good_arguments_become_options(string[] args, int? frames, string? screenshot, bool headless, int? toRun)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(screenshot, o.Screenshot);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(toRun, o.FramesToRun);
+        Assert.False(o.Help);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fps" }, "unknown option --fps")]
+    [InlineData(new[] { "--autoplay" }, "unknown option --autoplay")]
+    [InlineData(new[] { "-h" }, "unknown option -h")]
+    [InlineData(new[] { "play" }, "unexpected argument \"play\"")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value (N)")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value (N)")]
+    [InlineData(new[] { "--frames", "ten" }, "whole number")]
+    [InlineData(new[] { "--frames", "0" }, "whole number of at least 1")]
+    [InlineData(new[] { "--frames", "-5" }, "whole number")]
+    [InlineData(new[] { "--frames", "1.5" }, "whole number")]
+    [InlineData(new[] { "--frames", "99999999999" }, "whole number")]
+    [InlineData(new[] { "--frames=" }, "whole number")]
+    [InlineData(new[] { "--frames", "3", "--frames", "4" }, "more than once")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
+    [InlineData(new[] { "--headless=yes" }, "takes no value")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    public void Bad_arguments_are_named_in_the_error(string[] args, string expected)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.Contains(expected, r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_is_a_flag_and_the_usage_lists_every_flag()
+    {
+        var r = CommandLine.Parse(new[] { "--help" });
+        Assert.True(r.Ok);
+        Assert.True(r.Options!.Help);
+        foreach (var flag in new[] { "--frames N", "--screenshot FILE", "--headless", "--help" })
+        {
+            Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, null, true, false)]
+    [InlineData("", "  ", true, false)]
+    [InlineData(":99", null, true, true)]
+    [InlineData(null, "wayland-0", true, true)]
+    [InlineData(null, null, false, true)]
+    public void A_missing_display_is_one_clear_sentence(string? display, string? wayland, bool needsNamedDisplay, bool ok)
+    {
+        string? Env(string name) => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        };
+
+        var problem = DisplayCheck.Problem(Env, needsNamedDisplay);
+        if (ok)
+        {
+            Assert.Null(problem);
+        }
+        else
+        {
+            Assert.Equal(DisplayCheck.NoDisplayMessage, problem);
+            Assert.Contains("--headless", problem, StringComparison.Ordinal);
+        }
+    }
+}
