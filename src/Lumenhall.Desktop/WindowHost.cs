@@ -57,6 +57,8 @@ internal static class WindowHost
         using var world = new WorldRenderer();
         var ui = new UiRenderer(fonts);
         var overlay = new FrameOverlay(fonts);
+        using var awake = new ScreenAwake();
+        GameApp.Host = awake;
         if (!Boot.TryStart(headless: false))
         {
             return 1;
@@ -100,6 +102,7 @@ internal static class WindowHost
             }
 
             GameApp.Frame(seconds);
+            awake.Tick();
 
             RenderStats.Clear();
             Raylib.BeginDrawing();
