@@ -3,8 +3,8 @@ using Lumenhall.Engine;
 namespace Lumenhall.Game;
 
 /// <summary>
-/// What the task chain asks of the rest of the game: the scene objects a task points at, the scene
-/// being played, an attribute's level, the debug shortcuts and the tip line. Each manager that owns
+/// What the task chain asks of the rest of the game: the scene objects a task points at, an
+/// attribute's level, the debug shortcuts and the tip line. Each manager that owns
 /// such a thing fills in its entries from its own <c>Init()</c> (they all start after the task
 /// chain), for example <c>TaskMgr.Instance.Hooks.BuildingById = id => …;</c>.
 /// </summary>
@@ -17,9 +17,6 @@ namespace Lumenhall.Game;
 /// </remarks>
 public sealed class TaskHooks
 {
-    /// <summary>The scene being played: 1 the campus, 2 the mine. Empty: the campus.</summary>
-    public Func<int>? CurSceneIndex { get; set; }
-
     /// <summary>A live map item that belongs to the task (by task id).</summary>
     public Func<int, SceneObject?>? MapItemOfTask { get; set; }
 
@@ -61,8 +58,6 @@ public sealed class TaskHooks
 
     /// <summary>Shows a short notice to the player. Empty: the notice goes to the log only.</summary>
     public Action<string>? ShowTip { get; set; }
-
-    internal int SceneIndex() => CurSceneIndex?.Invoke() ?? 1;
 
     internal void Tip(string text)
     {

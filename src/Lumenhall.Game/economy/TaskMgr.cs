@@ -437,7 +437,7 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
 
         var r = info.refTask;
-        if (r.SceneIndex != Hooks.SceneIndex())
+        if (r.SceneIndex != SceneMgr.Instance.CurSceneIndex)
         {
             return GetPortalGo();
         }
@@ -486,7 +486,7 @@ public sealed class TaskMgr : Singleton<TaskMgr>
     /// level of a mine other than the first. Null while there is nothing to point at.</summary>
     public SceneObject? GetPortalGo()
     {
-        if (Hooks.SceneIndex() == 2)
+        if (SceneMgr.Instance.CurSceneIndex == SceneMgr.CaveSceneIndex)
         {
             return Hooks.FirstBuildingOfType?.Invoke(BuildingType.MineTp);
         }
@@ -549,7 +549,7 @@ public sealed class TaskMgr : Singleton<TaskMgr>
 
                 break;
             case TaskType.ClearMineLevel:
-                if (Hooks.SceneIndex() != 2)
+                if (SceneMgr.Instance.CurSceneIndex != SceneMgr.CaveSceneIndex)
                 {
                     Hooks.Tip(TipClearInMine);
                 }

@@ -71,7 +71,7 @@ public sealed class TaskMgrTests : IDisposable
                 // every condition a target is found by holds what it should (a fault is logged)
                 foreach (int scene in new[] { 1, 2 })
                 {
-                    mgr.Hooks.CurSceneIndex = () => scene;
+                    SceneMgr.Instance.curSceneIndex = scene;
                     mgr.GetTaskGo(info.TaskId);
                 }
 
@@ -495,7 +495,7 @@ public sealed class TaskMgrTests : IDisposable
         }
 
         var h = mgr.Hooks;
-        h.CurSceneIndex = () => scene;
+        SceneMgr.Instance.curSceneIndex = scene;
         h.MapItemOfTask = id => Found("mapitem of task " + id);
         h.LayPosOfTask = id => Found("spot of task " + id);
         h.LayPosById = id => Found("spot " + id);
@@ -542,7 +542,7 @@ public sealed class TaskMgrTests : IDisposable
         Assert.Equal(target == null ? [] : [target], asked);
 
         // while the things it points at do not exist there is nothing to point at
-        mgr.Hooks.CurSceneIndex = null;
+        SceneMgr.Instance.curSceneIndex = 1;
         mgr.Hooks.MapItemOfTask = mgr.Hooks.LayPosOfTask = mgr.Hooks.LayPosById = mgr.Hooks.AdItemOfTask =
             mgr.Hooks.SaleShelfOfGoods = mgr.Hooks.BuildingById = null;
         mgr.Hooks.FirstBuildingOfType = null;
@@ -619,7 +619,7 @@ public sealed class TaskMgrTests : IDisposable
         var tips = new List<string>();
         var cleared = new List<string>();
         mgr.Hooks.ShowTip = tips.Add;
-        mgr.Hooks.CurSceneIndex = () => scene;
+        SceneMgr.Instance.curSceneIndex = scene;
         mgr.Hooks.ClearMapItemsOfTask = id =>
         {
             cleared.Add("mapitems of task " + id);
