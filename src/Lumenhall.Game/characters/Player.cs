@@ -386,6 +386,11 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
         if (curModel != null && look.LengthSquared() > 1e-12f)
         {
             curModel.Transform.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
+            if (lightGo != null)
+            {
+                // The mine lamp shines where the model faces.
+                lightGo.Transform.Rotation = curModel.Transform.Rotation;
+            }
         }
 
         agent!.Move(offset);
