@@ -18,9 +18,13 @@ internal sealed class PlayerFixture
         SendType.PlayerPutRough,
     ];
 
-    public PlayerFixture(bool carryingOpen = true, bool buildPlayer = true)
+    public PlayerFixture(bool carryingOpen = true, bool buildPlayer = true, bool keepSave = false)
     {
-        Lumenhall.Engine.Engine.Reset();
+        if (!keepSave)
+        {
+            Lumenhall.Engine.Engine.Reset();
+        }
+
         Log.ClearMemory();
         RefDataMgr.Instance.InitBasic();
         CurrencyMgr.Instance.Init();
