@@ -529,6 +529,11 @@ public static class Templates
             throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}");
         }
 
+        if (type == typeof(Rgba))
+        {
+            return ReadColor(v);
+        }
+
         if (type == typeof(Vector2))
         {
             var f = Floats(v, 2);
@@ -588,6 +593,37 @@ public static class Templates
         }
 
         throw new FormatException($"values of type {type.Name} cannot be given in a template");
+    }
+
+    /// <summary>A colour: "#RRGGBB" / "#RRGGBBAA", or [r, g, b] / [r, g, b, a] with channels 0..255.</summary>
+    private static Rgba ReadColor(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            return Rgba.TryFromHex(v.GetString(), out var c)
+                ? c
+                : throw new FormatException($"\"{v.GetString()}\" is not a colour of the form #RRGGBB or #RRGGBBAA");
+        }
+
+        int n = v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : 0;
+        if (n is not (3 or 4))
+        {
+            throw new FormatException("expected a colour: \"#RRGGBB\" or a list of 3 or 4 channels 0..255");
+        }
+
+        var f = Floats(v, n);
+        var b = new byte[4] { 255, 255, 255, 255 };
+        for (int i = 0; i < n; i++)
+        {
+            if (f[i] < 0f || f[i] > 255f || f[i] != MathF.Floor(f[i]))
+            {
+                throw new FormatException("colour channels are whole numbers 0..255");
+            }
+
+            b[i] = (byte)f[i];
+        }
+
+        return new Rgba(b[0], b[1], b[2], b[3]);
     }
 
     private static Vector3 ReadVector3Strict(JsonElement v)

@@ -106,6 +106,9 @@ public sealed class TemplateTests
     [InlineData("{ \"name\": \"A\", \"children\": [ { \"position\": [0,0,0] } ] }", "A/?: a node needs a name")]
     [InlineData("{ \"name\": \"A\", \"colour\": 1 }", "A: unknown node field \"colour\"")]
     [InlineData("{ \"name\": \"A\", \"layer\": 40 }", "A: layer must be a whole number 0..31")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"ShapeRenderer\", \"Color\": \"#12345\" } ] }", "A: ShapeRenderer.Color: \"#12345\" is not a colour")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"ShapeRenderer\", \"Color\": [300, 0, 0] } ] }", "A: ShapeRenderer.Color: colour channels are whole numbers 0..255")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"ShapeRenderer\", \"Color\": [1, 2] } ] }", "A: ShapeRenderer.Color: expected a colour")]
     [InlineData("{ \"name\": ", "not valid JSON")]
     [InlineData("[1, 2]", "the root must be an object")]
     public void AFaultyTemplateIsRefusedNamingFileAndNode(string json, string expected)
@@ -114,6 +117,20 @@ public sealed class TemplateTests
         var t = Templates.Parse(json, "Prefab/Broken", errors);
         Assert.Null(t);
         Assert.Contains(errors, e => e.StartsWith("template Prefab/Broken: ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"#FFAA33\"", 255, 170, 51, 255)]
+    [InlineData("\"10203040\"", 16, 32, 48, 64)]
+    [InlineData("[12, 200, 7]", 12, 200, 7, 255)]
+    [InlineData("[0, 0, 0, 128]", 0, 0, 0, 128)]
+    public void ColoursAreReadFromHexOrChannels(string value, int r, int g, int b, int a)
+    {
+        var errors = new List<string>();
+        var t = Templates.Parse("{ \"name\": \"A\", \"components\": [ { \"type\": \"ShapeRenderer\", \"Color\": " + value + " } ] }",
+            "Prefab/A", errors);
+        Assert.Empty(errors);
+        Assert.Equal(new Rgba((byte)r, (byte)g, (byte)b, (byte)a), t!.Instantiate().GetComponent<ShapeRenderer>()!.Color);
     }
 
     [Fact]
