@@ -72,6 +72,9 @@ public sealed class Launch : SingletonComponent<Launch>
 
         RefDataMgr.Instance.InitBasic();
         InitLogic();
+
+        // The campus areas are not one of the boot managers; they start with the game.
+        AreaStateMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }
