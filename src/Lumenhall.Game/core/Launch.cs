@@ -71,6 +71,8 @@ public sealed class Launch : SingletonComponent<Launch>
         }
 
         RefDataMgr.Instance.InitBasic();
+        // State switches close and open windows from here on.
+        StateWindows.Install();
         InitLogic();
         _clientReady = true;
         StartFirstScene();
