@@ -75,7 +75,7 @@ public abstract class BaseWindow : Component
         }
 
         var template = LocalAssetMgr.Instance.Load_UIPrefab(WindowCloseTemplate);
-        if (template == null)
+        if (template == null || !UITemplateCheck.IsSound(template))
         {
             return;
         }

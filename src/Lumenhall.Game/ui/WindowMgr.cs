@@ -137,6 +137,12 @@ public sealed class WindowMgr : Singleton<WindowMgr>
             return null;
         }
 
+        if (!UITemplateCheck.IsSound(template))
+        {
+            Log.Error("无法获得窗口" + name + "资源！");
+            return null;
+        }
+
         var obj = template.Instantiate(null, WindowPrefix + name);
         obj.SetActive(false);
         var window = obj.GetComponent<BaseWindow>();
@@ -186,7 +192,7 @@ public sealed class WindowMgr : Singleton<WindowMgr>
         if (view == null)
         {
             var template = LocalAssetMgr.Instance.Load_UIPrefab(WindowMaskTemplate);
-            if (template == null)
+            if (template == null || !UITemplateCheck.IsSound(template))
             {
                 return null;
             }
@@ -273,5 +279,79 @@ public sealed class MaskItemView
     {
         _fade?.Kill();
         _fade = null;
+    }
+}
+
+/// <summary>
+/// Checks a user-interface template before anything is built from it, naming the file and the node
+/// of each fault: a node may have one rectangle, and it must come before the node's graphics (a
+/// graphic added first makes a default rectangle of its own, and the template's one would be ignored).
+/// </summary>
+public static class UITemplateCheck
+{
+    private static readonly Dictionary<Template, bool> Checked = new();
+
+    static UITemplateCheck()
+    {
+        Lumenhall.Engine.Engine.Resetting += static () => Checked.Clear();
+    }
+
+    /// <summary>The faults of a template (empty when sound).</summary>
+    public static List<string> Faults(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var faults = new List<string>();
+        Walk(template.Root, template.Source, faults);
+        return faults;
+    }
+
+    /// <summary>True when the template has no faults; each fault is logged once.</summary>
+    public static bool IsSound(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (Checked.TryGetValue(template, out bool sound))
+        {
+            return sound;
+        }
+
+        var faults = Faults(template);
+        foreach (var f in faults)
+        {
+            Log.Error(f);
+        }
+
+        Checked[template] = faults.Count == 0;
+        return faults.Count == 0;
+    }
+
+    private static void Walk(TemplateNode node, string source, List<string> faults)
+    {
+        int rects = 0;
+        string? graphicBeforeRect = null;
+        foreach (var spec in node.Components)
+        {
+            if (spec.Type == typeof(UIRect))
+            {
+                rects++;
+                if (graphicBeforeRect != null && rects == 1)
+                {
+                    faults.Add($"template {source}: {node.Path}: UIRect must come before {graphicBeforeRect}");
+                }
+            }
+            else if (typeof(UIGraphic).IsAssignableFrom(spec.Type) && rects == 0)
+            {
+                graphicBeforeRect ??= spec.Type.Name;
+            }
+        }
+
+        if (rects > 1)
+        {
+            faults.Add($"template {source}: {node.Path}: {rects} UIRect components; a node has one");
+        }
+
+        foreach (var child in node.Children)
+        {
+            Walk(child, source, faults);
+        }
     }
 }
