@@ -60,6 +60,8 @@ internal static class WindowHost
         var ui = new UiRenderer(fonts);
         var overlay = new FrameOverlay(fonts);
         GameApp.DisplayRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        using var awake = new ScreenAwake();
+        GameApp.Host = awake;
         if (!Boot.TryStart(headless: false))
         {
             return 1;
@@ -104,6 +106,7 @@ internal static class WindowHost
             }
 
             GameApp.Frame(seconds);
+            awake.Tick();
 
             RenderStats.Clear();
             Raylib.BeginDrawing();

@@ -84,13 +84,13 @@ public sealed class Launch : SingletonComponent<Launch>
     {
         _bootOrder.Clear();
         Boot(nameof(LanguageMgr), () => LanguageMgr.Instance.Init());
-        // 2: ObjectPool
+        Boot(nameof(ObjectPool), () => ObjectPool.Instance.Init());
         Boot(nameof(BattleMgr), () => _ = BattleMgr.Instance);
         Boot(nameof(GradeMgr), () => GradeMgr.Instance.Init());
         Boot(nameof(CurrencyMgr), () => CurrencyMgr.Instance.Init());
         Boot(nameof(ScoreMgr), () => ScoreMgr.Instance.Init());
         Boot(nameof(ShopMgr), () => ShopMgr.Instance.Init());
-        // 8: TaskMgr
+        Boot(nameof(TaskMgr), () => TaskMgr.Instance.Init());
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
         // 11: DebugMgr, 12: DailyTaskMgr
@@ -98,8 +98,10 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         // 15: GuideMgr, 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
         // 21: AdItemMgr, 22: WorkerMgr, 23: GoodsMgr, 24: FuncItemMgr, 25: CollectionMgr,
-        // 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr, 30: LoadingMgr,
-        // 31: SceneMgr, 32: TechMgr
+        // 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
+        Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
+        Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
+        // 32: TechMgr
         Log.Info("InitLogic end, managers:" + _bootOrder.Count);
     }
 

@@ -9,10 +9,10 @@ namespace Lumenhall.Game;
 /// guide is done and the campus is shown) and the main window. Boot installs it.
 /// </summary>
 /// <remarks>
-/// What the main state needs to know comes through three settings that the guide, the scene and the
-/// debug managers fill in when they start: until then the opening guide counts as not done, the
-/// area as unknown (so the top data bar stays closed) and there is no debug window. A main window
-/// whose template the game does not have yet is skipped without a word.
+/// The guide and the debug managers plug in through two settings they fill in when they start:
+/// until then the opening guide counts as not done (so the top data bar stays closed) and there is
+/// no debug window. A main window whose template the game does not have yet is skipped without a
+/// word.
 /// </remarks>
 public sealed class StateWindows : Singleton<StateWindows>, IStateWindows
 {
@@ -21,9 +21,6 @@ public sealed class StateWindows : Singleton<StateWindows>, IStateWindows
 
     /// <summary>Whether the opening (<see cref="GuideType.GameEnter"/>) guide is finished.</summary>
     public Func<bool>? GameEnterGuideFinished { get; set; }
-
-    /// <summary>The area shown now.</summary>
-    public Func<MySceneType>? CurrentScene { get; set; }
 
     /// <summary>Opens the debug window when the debug flag is on.</summary>
     public Action? OpenDebugWindow { get; set; }
@@ -42,7 +39,7 @@ public sealed class StateWindows : Singleton<StateWindows>, IStateWindows
                 break;
             case GameState.Main:
                 OpenDebugWindow?.Invoke();
-                if ((GameEnterGuideFinished?.Invoke() ?? false) && (CurrentScene?.Invoke() ?? MySceneType.None) == MySceneType.Main)
+                if ((GameEnterGuideFinished?.Invoke() ?? false) && SceneMgr.Instance.CurSceneType == MySceneType.Main)
                 {
                     OpenIfDefined(TopDataWindowName);
                 }

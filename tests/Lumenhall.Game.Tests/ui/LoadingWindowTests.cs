@@ -1,4 +1,5 @@
 using Lumenhall.Engine;
+using Lumenhall.Game.Tests.core;
 using Xunit;
 using static Lumenhall.Game.Tests.ui.WindowFixtures;
 
@@ -63,6 +64,39 @@ public sealed class LoadingWindowTests
         Send.SendMsg(SendType.LoadProgressChange, 1, 2, "half");
         Assert.Equal(2, Log.Count("LoadingWindow: a progress message needs", LogLevel.Error));
         Assert.Equal("(75%)", Window.ProgressText);
+    }
+
+    [Fact]
+    public void AnAreaLoadShowsTheScreenWithItsProgressAndTakesItAwayWhenDone()
+    {
+        Lumenhall.Engine.Engine.Reset();
+        Assets.Register("Prefab/LoadingWindowTestTree", """{ "name": "Tree" }""");
+        var bg = new SceneObject("BgRoot", new SceneObject("World"));
+        _ = new SceneObject("scene1", bg);
+        _ = new SceneObject("scene2", bg);
+        StateWindows.Install();
+        ObjectPool.Instance.Init();
+        new FakeContent("LoadingWindowTestTree").For(MySceneType.Main, 12).Init();
+        LoadingMgr.Instance.Init();
+        SceneMgr.Instance.Init();
+
+        SceneMgr.Instance.ChangeScene(MySceneType.Main);
+        var w = LoadingWindow.Instance!;
+        Assert.True(w.hasOpen);
+        Run(0.1f);
+        // The screen shows what the loading manager counted so far.
+        Assert.InRange(w.Progress, 0.01f, 0.99f);
+        Assert.Equal(LoadingMgr.Instance.curProgress, w.Progress);
+
+        // Twelve items take twelve frames; the screen still stays for a whole second.
+        Run(0.5f);
+        Assert.Equal("(100%)", w.ProgressText);
+        Assert.True(w.hasOpen);
+        Run(0.5f);
+        Assert.False(w.hasOpen);
+        Assert.Equal(GameState.Main, GameStateMgr.Instance.curState);
+        Run(0.5f);
+        Assert.False(w.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class StateWindowsTests : IDisposable
         int debugCalls = 0;
         var sw = StateWindows.Instance;
         sw.GameEnterGuideFinished = () => guideDone;
-        sw.CurrentScene = () => scene;
+        SceneMgr.Instance.curSceneType = scene;
         sw.OpenDebugWindow = () => debugCalls++;
 
         GameStateMgr.Instance.SwitchState(GameState.Loading);
