@@ -15,7 +15,8 @@ namespace Lumenhall.Engine;
 ///   "components": [ { "type": "ShapeRenderer", "Shape": "Box", "Color": "#FFAA33", "Size": [1,2,1] } ],
 ///   "children": [ { "name": "goodsRoot", "position": [0,1,0] } ] }
 /// </code>
-/// Values: numbers, booleans, strings, enum member names, [x,y] / [x,y,z] / [x,y,z,w] vectors,
+/// Values: numbers, booleans, strings, enum member names, colours as "#RRGGBB" or "#RRGGBBAA",
+/// [x,y] / [x,y,z] / [x,y,z,w] vectors,
 /// arrays of those for lists, and "@child/path" for a reference to a node of the same template
 /// ("@" alone is the root) typed as a scene object, a transform or a component. Other value types
 /// are read by converters registered with <see cref="Templates.RegisterConverter"/>.
@@ -208,7 +209,7 @@ public static class Templates
     private static Dictionary<string, Type>? _componentTypes;
     private static readonly HashSet<string> Ambiguous = new(StringComparer.Ordinal);
 
-    /// <summary>Registers a reader for values of a type (a colour from "#RRGGBB", say). The reader
+    /// <summary>Registers a reader for values of a type (a sprite by name, say). The reader
     /// throws <see cref="FormatException"/> for a value it cannot read.</summary>
     public static void RegisterConverter(Type type, Func<JsonElement, object?> read) => Converters[type] = read;
 
@@ -531,7 +532,7 @@ public static class Templates
 
         if (type == typeof(Rgba))
         {
-            return ReadColor(v);
+            return v.ValueKind == JsonValueKind.String ? Rgba.FromHex(v.GetString()!) : throw new FormatException("expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         }
 
         if (type == typeof(Vector2))
@@ -593,37 +594,6 @@ public static class Templates
         }
 
         throw new FormatException($"values of type {type.Name} cannot be given in a template");
-    }
-
-    /// <summary>A colour: "#RRGGBB" / "#RRGGBBAA", or [r, g, b] / [r, g, b, a] with channels 0..255.</summary>
-    private static Rgba ReadColor(JsonElement v)
-    {
-        if (v.ValueKind == JsonValueKind.String)
-        {
-            return Rgba.TryFromHex(v.GetString(), out var c)
-                ? c
-                : throw new FormatException($"\"{v.GetString()}\" is not a colour of the form #RRGGBB or #RRGGBBAA");
-        }
-
-        int n = v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : 0;
-        if (n is not (3 or 4))
-        {
-            throw new FormatException("expected a colour: \"#RRGGBB\" or a list of 3 or 4 channels 0..255");
-        }
-
-        var f = Floats(v, n);
-        var b = new byte[4] { 255, 255, 255, 255 };
-        for (int i = 0; i < n; i++)
-        {
-            if (f[i] < 0f || f[i] > 255f || f[i] != MathF.Floor(f[i]))
-            {
-                throw new FormatException("colour channels are whole numbers 0..255");
-            }
-
-            b[i] = (byte)f[i];
-        }
-
-        return new Rgba(b[0], b[1], b[2], b[3]);
     }
 
     private static Vector3 ReadVector3Strict(JsonElement v)
