@@ -71,7 +71,12 @@ public sealed class Launch : SingletonComponent<Launch>
         }
 
         RefDataMgr.Instance.InitBasic();
+        // State switches close and open windows from here on.
+        StateWindows.Install();
         InitLogic();
+
+        // The campus areas are not one of the boot managers; they start with the game.
+        AreaStateMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }
