@@ -175,6 +175,10 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
         if (_created)
         {
             UnregisterMsgs();
+            if (CameraMgr.Target == Transform)
+            {
+                CameraMgr.Target = null;
+            }
         }
     }
 
@@ -194,6 +198,7 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
 
         RefreshCapacity();
         RegisterMsgs();
+        CameraMgr.Target = Transform;
     }
 
     private void SetupAgent()
@@ -202,6 +207,9 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
         agent.Speed = PlayerMgr.MoveSpeed;
         agent.Acceleration = PlayerMgr.MoveSpeed;
         agent.UpdateRotation = false;
+
+        // The player walks on a surface of its own (it also follows the mine's boulders).
+        agent.AgentKind = NavMeshMgr.PlayerAgentType;
     }
 
     private void BuildClips()

@@ -27,8 +27,9 @@ public sealed class PlayerHooks
     /// <summary>The integer value of a boost (percent for the speed boost). Empty: 0.</summary>
     public Func<AdItemType, int>? BoostValue { get; set; }
 
-    /// <summary>The camera rig. Empty: the camera is not moved.</summary>
-    public IPlayerCamera? Camera { get; set; }
+    /// <summary>The camera rig: the campus <see cref="CameraMgr"/> unless replaced. Empty: the
+    /// camera is not moved.</summary>
+    public IPlayerCamera? Camera { get; set; } = new PlayerCamera();
 
     /// <summary>Opens the dialog at the end of the opening walk. Empty: logged only.</summary>
     public Action? ShowDialog { get; set; }

@@ -42,7 +42,7 @@ internal sealed class PlayerFixture
         Ground = new SceneObject("Ground");
         var floor = Ground.AddComponent<NavFloor>();
         floor.Size = new Vector2(100f, 100f);
-        NavMesh.Default.BuildNow();
+        NavMesh.ForKind(NavMeshMgr.PlayerAgentType).BuildNow();
 
         foreach (var type in Watched)
         {
