@@ -58,8 +58,9 @@ public sealed class Launch : SingletonComponent<Launch>
         }
 
         // The five managers with a per-frame tick, in this order.
-        // BornMgr, AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as
-        // students, boosts, the crusher, the furnace and the collections are built.
+        BornMgr.Instance.OnUpdate();
+        // AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as boosts,
+        // the crusher, the furnace and the collections are built.
     }
 
     /// <summary>Loads the configuration tables, creates the managers and starts the first scene.</summary>
@@ -101,9 +102,12 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         // 15: GuideMgr
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
-        // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr, 21: AdItemMgr, 22: WorkerMgr
+        // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr
+        Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
+        // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
-        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
+        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         // 32: TechMgr
