@@ -45,6 +45,10 @@ public class Student : Component
     public const string HandPosName = "handPos";
     public const string BubbleName = "Canvas";
 
+    /// <summary>How far past the agent's stopping distance still counts as arrived (the agent
+    /// halts within a hair of it).</summary>
+    public const float ArriveTolerance = 0.01f;
+
     /// <summary>Clip of every animation state, with its speed.</summary>
     public static readonly IReadOnlyList<(StudentAnimState State, string Clip, float Speed)> Clips =
     [
@@ -311,7 +315,7 @@ public class Student : Component
             return;
         }
 
-        if (!agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance)
+        if (!agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance + ArriveTolerance)
         {
             MoveEnd();
             return;
