@@ -56,7 +56,7 @@ SCHOOL = {
 }
 
 # The mine gates: door centre x, door line z, back of the entrance pocket z.
-GATES = {"Gate1": (-32.0, 3.3, 5.6), "Gate2": (-23.75, 7.75, 10.0)}
+GATES = {"Gate1": (-32.0, 3.45, 5.6), "Gate2": (-23.75, 7.82, 10.0)}
 GATE_HALF = 1.2     # inner half-width of an entrance
 PILLAR = 0.35       # pillar thickness
 DOOR_DEPTH = 0.35

@@ -113,7 +113,8 @@ def check(design) -> None:
                 continue
             if ob.kind == "door" and what.startswith("spot"):
                 continue    # a door stands in front of its entrance spot by design
-            limit = 1.0 if ob.kind != "door" else 0.5
+            # The walkable surface keeps an agent radius plus half a cell diagonal off a solid.
+            limit = 1.0 if ob.kind != "door" else 0.75
             dist = ob.distance(x, z)
             if dist < limit:
                 faults.append(f"{ob.path} is {dist:.2f} m from {what}")
