@@ -90,6 +90,10 @@ def keeps_for(d: Design, scene: int) -> list[Keep]:
             chain = queue_chain(pts)
             for (ax, az), (bx, bz) in zip(chain, chain[1:]):
                 k.append(Keep(ax, az, 1.1, f"{root} queue", bx, bz))
+            named = dict(pts)
+            if "posTrigger" in named and "posLeave" in named:
+                (ax, _, az), (bx, _, bz) = named["posTrigger"], named["posLeave"]
+                k.append(Keep(ax, az, 1.1, f"{root} way out", bx, bz))
         for name, (x, z) in FIXED.items():
             k.append(Keep(x, z, 1.5, name))
         sx, sz = FIXED["start"]
@@ -612,6 +616,34 @@ def decorations(scene: Node, rng: random.Random, placer: Placer) -> None:
                           (-9.5, -4.2, 3.0, 1.2), (-26.0, -6.4, 2.6, 1.0), (-12.8, -2.6, 1.8, 1.0)):
         bed_at(x, z, w, dp)
 
+    # Potted plants along the inside of each hall's kerb, and flags at its back corners.
+    pots = root.child("Planters")
+    flags = root.child("Flags")
+    np_ = 0
+    for name, ((x0, x1, z0, z1), floor, inner, kerb_colour) in ZONES.items():
+        edge = 0.75
+        ring = [(x, z0 + edge) for x in frange(x0 + 1.5, x1 - 1.0, 3.2)]
+        ring += [(x, z1 - edge) for x in frange(x0 + 1.5, x1 - 1.0, 3.2)]
+        ring += [(x0 + edge, z) for z in frange(z0 + 2.5, z1 - 2.0, 3.2)]
+        ring += [(x1 - edge, z) for z in frange(z0 + 2.5, z1 - 2.0, 3.2)]
+        for (px, pz) in ring:
+            if not placer.try_place(px, pz, 0.45, allow_zones=True, allow_paths=False, spacing=0.8):
+                continue
+            np_ += 1
+            pot = pots.child(f"Pot{np_}", (px, 0, pz))
+            pot.shape("Cylinder", kerb_colour, (0.6, 0.5, 0.6), (0, 0.25, 0))
+            pot.shape("Cylinder", "#6B4A30", (0.5, 0.04, 0.5), (0, 0.5, 0), shadow=False)
+            pot.shape("Sphere", rng.choice(PALETTE["bush"]), (0.8, 0.75, 0.8), (0, 0.82, 0))
+            pot.obstacle_cyl(0.32, 1.0)
+        for k, (fx, fz) in enumerate(((x0 - 0.7, z1 + 0.7), (x1 + 0.7, z1 + 0.7))):
+            if not placer.try_place(fx, fz, 0.4, spacing=0.2, allow_paths=True):
+                continue
+            f = flags.child(f"{name}Flag{k + 1}", (fx, 0, fz))
+            f.shape("Cylinder", "#F4F4F4", (0.1, 4.2, 0.1), (0, 2.1, 0))
+            f.shape("Box", kerb_colour, (0.06, 0.8, 1.3), (0, 3.7, 0.68), shadow=False)
+            f.shape("Sphere", "#FFD23F", (0.2, 0.2, 0.2), (0, 4.25, 0), shadow=False)
+            f.obstacle_cyl(0.12, 2.0)
+
     # A belt of trees inside the north fence, behind the buildings and cliffs.
     x = X0 + 1.5
     while x < X1 - 1.0:
@@ -664,6 +696,14 @@ def decorations(scene: Node, rng: random.Random, placer: Placer) -> None:
             props.round_tree(outside, f"Tree{k}", x, z, rng, s)
     # The masks' own decoration is separate; report what was placed.
     print(f"campus decorations: {counts}, {placer.rejected} candidate spots refused, {k} countryside trees")
+
+
+def frange(a: float, b: float, step: float) -> list[float]:
+    out, t = [], a
+    while t <= b + 1e-9:
+        out.append(t)
+        t += step
+    return out
 
 
 def masks(root: Node) -> None:

@@ -38,16 +38,18 @@ def build(scene: Node, d: Design) -> None:
 
     fl = scene.child("Floor")
     fl.nav_floor(x1 - x0, z1 - z0, ((x0 + x1) / 2, 0, (z0 + z1) / 2))
-    fl.shape("Plane", "#7A5A40", (x1 - x0 + 2 * WALL, 0, z1 - z0 + 2 * WALL), ((x0 + x1) / 2, 0.0, (z0 + z1) / 2), shadow=False)
+    # The floor runs on past the low south wall, towards the camera.
+    south = 6.0
+    fl.shape("Plane", "#7A5A40", (x1 - x0 + 2 * WALL, 0, z1 - z0 + 2 * WALL + south), ((x0 + x1) / 2, 0.0, (z0 + z1) / 2 - south / 2), shadow=False)
     # Solid dark rock all round, higher than anything standing on the campus side of the world,
     # so the view never runs out of mine.
     far, dark, top = 120.0, "#33241B", 4.2
     ax0, ax1, az0, az1 = x0 - WALL, x1 + WALL, z0 - WALL, z1 + WALL
     rock = scene.child("Bedrock")
     rock.shape("Box", dark, (ax1 - ax0 + 2 * far, top, far), ((ax0 + ax1) / 2, top / 2 - 0.01, az1 + far / 2), shadow=False)
-    rock.shape("Box", dark, (ax1 - ax0 + 2 * far, top, far), ((ax0 + ax1) / 2, top / 2 - 0.01, az0 - far / 2), shadow=False)
-    rock.shape("Box", dark, (far, top, az1 - az0), (ax0 - far / 2, top / 2 - 0.01, (az0 + az1) / 2), shadow=False)
-    rock.shape("Box", dark, (far, top, az1 - az0), (ax1 + far / 2, top / 2 - 0.01, (az0 + az1) / 2), shadow=False)
+    rock.shape("Plane", "#4A3628", (ax1 - ax0 + 2 * far, 0, far), ((ax0 + ax1) / 2, -0.01, az0 - 6.0 - far / 2), shadow=False)
+    rock.shape("Box", dark, (far, top, az1 - az0 + 6.0), (ax0 - far / 2, top / 2 - 0.01, (az0 + az1) / 2 - 3.0), shadow=False)
+    rock.shape("Box", dark, (far, top, az1 - az0 + 6.0), (ax1 + far / 2, top / 2 - 0.01, (az0 + az1) / 2 - 3.0), shadow=False)
     # The boulder field: a lighter bed framed by timber.
     bed = scene.child("BoulderField")
     cx, cz = (gx0 + gx1) / 2, (gz0 + gz1) / 2
