@@ -9,12 +9,14 @@ namespace Lumenhall.Desktop;
 
 /// <summary>
 /// The game in a window: each frame reads the mouse and keys into <see cref="InputState"/>, runs the
-/// game's frame, draws the world and the interface over it, and waits out the rest of the 1/60 s
-/// frame. F3 shows the frame time. Closing the window quits the game (which saves).
+/// game's frame, draws the world and the interface over it, and waits out the rest of the frame at
+/// the rate the game asks for (<see cref="GameApp.TargetFrameRate"/>, 60 a second at most). F3 shows
+/// the frame time. Closing the window quits the game (which saves).
 /// </summary>
 internal static class WindowHost
 {
-    private const int TargetFps = 60;
+    /// <summary>Frames a second until the game asks for its own rate (<see cref="GameApp.TargetFrameRate"/>).</summary>
+    private const int DefaultFps = 60;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     {
@@ -57,6 +59,7 @@ internal static class WindowHost
         using var world = new WorldRenderer();
         var ui = new UiRenderer(fonts);
         var overlay = new FrameOverlay(fonts);
+        GameApp.DisplayRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         using var awake = new ScreenAwake();
         GameApp.Host = awake;
         if (!Boot.TryStart(headless: false))
@@ -83,7 +86,8 @@ internal static class WindowHost
 
             long start = clock.ElapsedTicks;
             // Real time since the last frame began (the first frame counts as one frame period).
-            float seconds = previousStart < 0 ? 1f / TargetFps : (float)((start - previousStart) / (double)Stopwatch.Frequency);
+            int fps = GameApp.TargetFrameRate > 0 ? GameApp.TargetFrameRate : DefaultFps;
+            float seconds = previousStart < 0 ? 1f / fps : (float)((start - previousStart) / (double)Stopwatch.Frequency);
             previousStart = start;
             work.AddPeriod(seconds);
             frame++;
@@ -118,7 +122,7 @@ internal static class WindowHost
             double ms = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
             RenderStats.FrameMilliseconds = ms;
             work.Add(ms);
-            double rest = (1.0 / TargetFps) - (ms / 1000.0);
+            double rest = (1.0 / fps) - (ms / 1000.0);
             if (rest > 0)
             {
                 Raylib.WaitTime(rest);

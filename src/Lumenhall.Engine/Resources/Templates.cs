@@ -15,7 +15,8 @@ namespace Lumenhall.Engine;
 ///   "components": [ { "type": "ShapeRenderer", "Shape": "Box", "Color": "#FFAA33", "Size": [1,2,1] } ],
 ///   "children": [ { "name": "goodsRoot", "position": [0,1,0] } ] }
 /// </code>
-/// Values: numbers, booleans, strings, enum member names, [x,y] / [x,y,z] / [x,y,z,w] vectors,
+/// Values: numbers, booleans, strings, enum member names, colours as "#RRGGBB" or "#RRGGBBAA",
+/// [x,y] / [x,y,z] / [x,y,z,w] vectors,
 /// arrays of those for lists, and "@child/path" for a reference to a node of the same template
 /// ("@" alone is the root) typed as a scene object, a transform or a component. Other value types
 /// are read by converters registered with <see cref="Templates.RegisterConverter"/>.
@@ -208,7 +209,7 @@ public static class Templates
     private static Dictionary<string, Type>? _componentTypes;
     private static readonly HashSet<string> Ambiguous = new(StringComparer.Ordinal);
 
-    /// <summary>Registers a reader for values of a type (a colour from "#RRGGBB", say). The reader
+    /// <summary>Registers a reader for values of a type (a sprite by name, say). The reader
     /// throws <see cref="FormatException"/> for a value it cannot read.</summary>
     public static void RegisterConverter(Type type, Func<JsonElement, object?> read) => Converters[type] = read;
 
@@ -527,6 +528,11 @@ public static class Templates
             }
 
             throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+
+        if (type == typeof(Rgba))
+        {
+            return v.ValueKind == JsonValueKind.String ? Rgba.FromHex(v.GetString()!) : throw new FormatException("expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         }
 
         if (type == typeof(Vector2))

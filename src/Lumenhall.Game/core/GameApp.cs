@@ -47,6 +47,13 @@ public static class GameApp
 
     public static bool Booted { get; private set; }
 
+    /// <summary>Frames a second the game asks its host for (the interface root sets it to the smaller
+    /// of its cap and <see cref="DisplayRefreshRate"/>); the window host paces its frames by it.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The display's refresh rate as the host reports it; 0 when unknown (headless).</summary>
+    public static int DisplayRefreshRate { get; set; }
+
     private static IPreferenceStore? _store;
 
     /// <summary>Starts the game: opens the log and the store and puts the boot object into the world.

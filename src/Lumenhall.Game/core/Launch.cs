@@ -71,7 +71,12 @@ public sealed class Launch : SingletonComponent<Launch>
         }
 
         RefDataMgr.Instance.InitBasic();
+        // State switches close and open windows from here on.
+        StateWindows.Install();
         InitLogic();
+
+        // The campus areas are not one of the boot managers; they start with the game.
+        AreaStateMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }
@@ -88,15 +93,17 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(CurrencyMgr), () => CurrencyMgr.Instance.Init());
         Boot(nameof(ScoreMgr), () => ScoreMgr.Instance.Init());
         Boot(nameof(ShopMgr), () => ShopMgr.Instance.Init());
-        // 8: TaskMgr
+        Boot(nameof(TaskMgr), () => TaskMgr.Instance.Init());
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
         // 11: DebugMgr, 12: DailyTaskMgr
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
-        // 15: GuideMgr, 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
-        // 21: AdItemMgr, 22: WorkerMgr, 23: GoodsMgr, 24: FuncItemMgr, 25: CollectionMgr,
-        // 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
+        // 15: GuideMgr
+        Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
+        // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr, 21: AdItemMgr, 22: WorkerMgr
+        Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
+        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         // 32: TechMgr

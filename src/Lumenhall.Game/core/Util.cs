@@ -2,7 +2,7 @@ using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
 
-/// <summary>Look-ups that log what is missing, and one-coordinate transform setters.</summary>
+/// <summary>Look-ups that log what is missing, one-coordinate transform setters and widget setters.</summary>
 public static class Util
 {
     /// <summary>The child at that relative path, or null with an error line.</summary>
@@ -49,4 +49,80 @@ public static class Util
 
     /// <summary>Uniform local scale.</summary>
     public static void SetScale(Transform t, float scale) => t.LocalScale = new System.Numerics.Vector3(scale);
+
+    /// <summary>The graphic's alpha (0..1), its colour kept.</summary>
+    public static void SetAlpha(UIGraphic graphic, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        graphic.Color = graphic.Color.WithAlpha(alpha);
+    }
+
+    /// <summary>The graphic's colour, its alpha kept.</summary>
+    public static void SetRGB(UIGraphic graphic, Rgba rgb)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        graphic.Color = rgb with { A = graphic.Color.A };
+    }
+
+    /// <summary>Shows the sprite "Atlas/{atlasName}/{spriteName}" on the image, at its native size when
+    /// <paramref name="setNative"/>. A missing sprite is logged and leaves the image as it was.</summary>
+    public static void SetSprite(UIImage image, string spriteName, string atlasName, bool setNative = false)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var sprite = LocalAssetMgr.Instance.Load_UISprite<UISprite>(atlasName, spriteName);
+        if (sprite == null)
+        {
+            Log.Error("Sprite is null " + atlasName + "/" + spriteName);
+            return;
+        }
+
+        image.Sprite = LocalAssetMgr.UISpriteRoot + atlasName + "/" + spriteName;
+        if (setNative)
+        {
+            image.Rect.SizeDelta = sprite.Size;
+        }
+    }
+
+    /// <summary>Shows the text unchanged (null shows nothing).</summary>
+    public static void SetText(UIText text, string? str)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        text.Text = str ?? string.Empty;
+    }
+
+    /// <summary>Calls <paramref name="callBack"/> when the button is clicked.</summary>
+    public static void AddListener(UIButton button, Action callBack)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.OnClick += callBack;
+    }
+
+    public static void RemoveListener(UIButton button, Action callBack)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.OnClick -= callBack;
+    }
+
+    /// <summary>Calls <paramref name="callBack"/> on a pointer event over the widget. The widget needs a
+    /// graphic that takes the pointer (on it or below it) to be hit.</summary>
+    public static void AddListener(SceneObject widget, UIEventKind kind, Action<PointerEvent> callBack)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        ArgumentNullException.ThrowIfNull(callBack);
+        if (kind is UIEventKind.BeginDrag or UIEventKind.Drag or UIEventKind.EndDrag)
+        {
+            AddMissingComponent<UIDragListener>(widget).Add(kind, callBack);
+        }
+        else
+        {
+            AddMissingComponent<UIPointerListener>(widget).Add(kind, callBack);
+        }
+    }
+
+    public static void RemoveListener(SceneObject widget, UIEventKind kind, Action<PointerEvent> callBack)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        widget.GetComponent<UIPointerListener>()?.Remove(kind, callBack);
+        widget.GetComponent<UIDragListener>()?.Remove(kind, callBack);
+    }
 }

@@ -19,6 +19,8 @@ public sealed class TemplateProbe : Component
     public string? Label;
     public SceneObject? Target;
     public TemplateMarker? Marker;
+    public Rgba Tint;
+    public Rgba? Edge { get; set; }
 
     /// <summary>What the fields held when Awake ran.</summary>
     public float SpeedAtAwake { get; private set; } = -1;
@@ -37,7 +39,8 @@ public sealed class TemplateTests
       "name": "Shelf", "position": [1, 0, 2], "euler": [0, 90, 0], "tag": "Shelf", "layer": 3,
       "components": [
         { "type": "TemplateProbe", "Speed": 2.5, "Kind": "Fancy", "Offset": [0, 1, 0], "Counts": [3, 5, 5],
-          "Label": "stock", "Target": "@goodsRoot/slot", "Marker": "@goodsRoot" }
+          "Label": "stock", "Target": "@goodsRoot/slot", "Marker": "@goodsRoot",
+          "Tint": "#FFAA33", "Edge": "#10203080" }
       ],
       "children": [
         { "name": "goodsRoot", "position": [0, 1, 0], "components": [ { "type": "TemplateMarker" } ],
@@ -74,6 +77,8 @@ public sealed class TemplateTests
         Assert.Equal(new Vector3(0, 1, 0), probe.Offset);
         Assert.Equal(new[] { 3, 5, 5 }, probe.Counts);
         Assert.Equal("stock", probe.Label);
+        Assert.Equal(new Rgba(255, 170, 51), probe.Tint);
+        Assert.Equal(new Rgba(16, 32, 48, 128), probe.Edge);
         Assert.Same(a.Find("goodsRoot/slot"), probe.Target);
         Assert.Same(a.Find("goodsRoot")!.GetComponent<TemplateMarker>(), probe.Marker);
 
@@ -101,6 +106,8 @@ public sealed class TemplateTests
     [InlineData("{ \"name\": \"A\", \"children\": [ { \"name\": \"b\", \"components\": [ { \"type\": \"TemplateProbe\", \"Sped\": 1 } ] } ] }", "A/b: TemplateProbe has no settable field or property Sped")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"TemplateProbe\", \"Speed\": \"fast\" } ] }", "A: TemplateProbe.Speed: expected a number")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"TemplateProbe\", \"Kind\": \"Odd\" } ] }", "A: TemplateProbe.Kind: expected one of Plain, Fancy")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"TemplateProbe\", \"Tint\": \"#12345\" } ] }", "A: TemplateProbe.Tint: \"#12345\" is not a colour")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"TemplateProbe\", \"Edge\": [1, 0, 0] } ] }", "A: TemplateProbe.Edge: expected a colour")]
     [InlineData("{ \"name\": \"A\", \"position\": [1, 2] }", "A: position: expected a list of 3 numbers")]
     [InlineData("{ \"name\": \"A\", \"children\": [ { \"name\": \"x\" }, { \"name\": \"x\" } ] }", "A/x: two children share the name \"x\"")]
     [InlineData("{ \"name\": \"A\", \"children\": [ { \"position\": [0,0,0] } ] }", "A/?: a node needs a name")]
