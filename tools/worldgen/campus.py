@@ -3,11 +3,13 @@ train, the mine gates, the mine yard, the school buildings and the decorations."
 
 from __future__ import annotations
 
+import json
 import math
+import os
 import random
 
 import props
-from data import FIXED, Design, queue_chain
+from data import FIXED, RES, Design, queue_chain
 from props import PALETTE
 from scene import Keep, Node, Placer, Rect
 
@@ -29,7 +31,7 @@ STATION = (-36, -24, -4, 0)
 # Paved paths between the zones (x0, x1, z0, z1).
 PATHS = {
     "WalkFromTrain": (-31.8, -28.7, -14.8, -4.2),
-    "HallToYard": (-21, -17, -8, -0.5),
+    "HallToYard": (-20.0, -16.5, -8, -0.5),
     "EastWalk": (-3, 8, -16, -10.8),
     "MiddleWalk": (8, 44, -13.4, -10.9),
     "FoodWalk": (44, 50, -12.6, -9.4),
@@ -62,8 +64,8 @@ PILLAR = 0.35       # pillar thickness
 DOOR_DEPTH = 0.35
 CLIFFS = {"Cliff1": (-39.5, -27.8, 5.6, 12.5), "Cliff2": (-27.8, -20.5, 10.0, 12.5)}
 
-TRACK_Z = -0.9
-TRACK_END = -22.4
+TRACK_Z = -0.85
+TRACK_END = -21.2
 TRAIN_STOP_X = FIXED["start"][0]
 
 MASKS = {"food": (47.5, 72.8, -26.3, 3.2, (61.1, -9.6)), "shoe": (73.7, 94.3, -26.3, 3.2, (81.53, -11.06))}
@@ -321,27 +323,27 @@ def hedges(scene: Node) -> None:
 def station(scene: Node) -> None:
     st = scene.child("Station")
     x0, x1 = STATION[0], STATION[1]
-    zf, zb = -1.95, -4.3        # platform edge (track side) and back
+    zf, zb = -2.3, -4.5         # platform edge (track side) and back
     cx = (x0 + x1) / 2
     st.shape("Box", "#C9C3BA", (x1 - x0, 0.035, zf - zb), (cx, 0.0175, (zf + zb) / 2), shadow=False)
-    st.shape("Plane", "#FFD23F", (x1 - x0, 0, 0.2), (cx, 0.038, zf - 0.12), shadow=False)
+    st.shape("Plane", "#FFD23F", (x1 - x0, 0, 0.18), (cx, 0.038, zf - 0.25), shadow=False)
     for i in range(12):
         st.shape("Plane", "#B5AEA4", (0.06, 0, zf - zb - 0.4), (x0 + 0.5 + i * 1.0, 0.037, (zf + zb) / 2 - 0.1), shadow=False)
     roof = st.child("Roof")
-    roof.shape("Box", "#E4572E", (x1 - x0 - 0.6, 0.22, 2.9), (cx, 3.45, -3.05))
-    roof.shape("Box", "#FFFFFF", (x1 - x0 - 0.4, 0.12, 3.05), (cx, 3.3, -3.05), shadow=False)
-    roof.shape("Box", "#C6452A", (x1 - x0 - 1.0, 0.5, 0.16), (cx, 3.75, -4.25), shadow=False)
+    roof.shape("Box", "#E4572E", (x1 - x0 - 0.6, 0.22, 2.6), (cx, 4.25, -3.45))
+    roof.shape("Box", "#FFFFFF", (x1 - x0 - 0.4, 0.12, 2.75), (cx, 4.1, -3.45), shadow=False)
+    roof.shape("Box", "#C6452A", (x1 - x0 - 1.0, 0.5, 0.16), (cx, 4.55, -4.65), shadow=False)
     for i, px in enumerate((-35.0, -32.6, -27.9, -25.0)):
-        post = roof.child(f"Post{i + 1}", (px, 0, -3.9))
-        post.shape("Cylinder", "#3D5A80", (0.2, 3.3, 0.2), (0, 1.65, 0))
+        post = roof.child(f"Post{i + 1}", (px, 0, -4.1))
+        post.shape("Cylinder", "#3D5A80", (0.2, 4.1, 0.2), (0, 2.05, 0))
         post.shape("Cylinder", "#2C4263", (0.34, 0.2, 0.34), (0, 0.1, 0), shadow=False)
         post.obstacle_cyl(0.16, 3.0, kind="structure")
-    sign = roof.child("Sign", (TRAIN_STOP_X, 0, -3.05))
-    sign.shape("Box", "#1F5FAF", (4.6, 0.9, 0.14), (0, 4.2, -1.0))
-    sign.shape("Box", "#FFFFFF", (4.1, 0.5, 0.16), (0, 4.2, -1.0), shadow=False)
-    sign.shape("Box", "#FFD23F", (0.5, 0.5, 0.17), (-1.7, 4.2, -1.0), shadow=False)
-    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (-1.8, 3.75, -1.0), shadow=False)
-    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (1.8, 3.75, -1.0), shadow=False)
+    sign = roof.child("Sign", (TRAIN_STOP_X, 0, -4.6))
+    sign.shape("Box", "#1F5FAF", (4.6, 0.9, 0.14), (0, 5.2, 0))
+    sign.shape("Box", "#FFFFFF", (4.1, 0.5, 0.16), (0, 5.2, 0), shadow=False)
+    sign.shape("Box", "#FFD23F", (0.5, 0.5, 0.17), (-1.7, 5.2, 0), shadow=False)
+    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (-1.8, 4.75, 0), shadow=False)
+    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (1.8, 4.75, 0), shadow=False)
     kiosk = st.child("TicketOffice", (-37.6, 0, -3.3))
     kiosk.shape("Box", "#F6C453", (2.4, 2.6, 2.6), (0, 1.3, 0))
     kiosk.shape("Box", "#E4572E", (2.8, 0.3, 3.0), (0, 2.75, 0))
@@ -349,7 +351,7 @@ def station(scene: Node) -> None:
     kiosk.shape("Box", "#FFFFFF", (0.1, 0.12, 1.6), (1.24, 1.0, 0), shadow=False)
     kiosk.obstacle_box((2.4, 2.6, 2.6), (0, 1.3, 0), kind="structure")
     for i, (bx, yaw) in enumerate(((-34.0, 180), (-26.4, 180))):
-        props.bench(st, f"Bench{i + 1}", bx, -3.75, yaw)
+        props.bench(st, f"Bench{i + 1}", bx, -3.95, yaw)
     clock = st.child("Clock", (-24.6, 0, -3.6))
     clock.shape("Cylinder", "#3D5A80", (0.14, 2.6, 0.14), (0, 1.3, 0))
     clock.shape("Cylinder", "#FFFFFF", (0.7, 0.12, 0.7), (0, 2.85, 0), shadow=False)
@@ -374,26 +376,10 @@ def track_and_train(scene: Node) -> None:
     buf.shape("Cylinder", "#FFD23F", (0.22, 0.18, 0.22), (-0.3, 0.7, 0.5), shadow=False)
     buf.obstacle_box((0.6, 1.0, 1.7), (0, 0.5, 0), kind="structure")
 
-    # The train stands at the station; its clip moves this object along the track (x).
-    train = scene.child("train", (TRAIN_STOP_X, 0, TRACK_Z))
-    model = train.child("Model")
-    body, stripe, roof, glass, door = "#F9F7F2", "#2D7DD2", "#5C6B80", "#9ED8F5", "#FFD23F"
-    for i, cx in enumerate((-5.1, 0.0, 5.1)):
-        car = model.child(f"Car{i + 1}", (cx, 0, 0))
-        car.shape("Box", "#3A3F4A", (4.4, 0.45, 1.7), (0, 0.42, 0), shadow=False)
-        car.shape("Box", body, (4.8, 1.9, 2.1), (0, 1.6, 0))
-        car.shape("Box", stripe, (4.84, 0.28, 2.14), (0, 1.05, 0), shadow=False)
-        car.shape("Box", roof, (4.6, 0.22, 1.9), (0, 2.66, 0), shadow=False)
-        car.shape("Box", glass, (3.9, 0.6, 2.14), (0, 1.9, 0), shadow=False)
-        car.shape("Box", door, (0.9, 1.45, 2.16), (0, 1.42, 0), shadow=False)
-        for wx in (-1.6, 1.6):
-            car.shape("Cylinder", "#2B2F38", (0.6, 1.75, 0.6), (wx, 0.32, 0), shadow=False)
-        if i != 1:
-            nose = 1 if i == 2 else -1
-            car.shape("Box", "#E63946", (0.5, 1.5, 2.0), (nose * 2.5, 1.35, 0))
-            car.shape("Box", glass, (0.52, 0.5, 1.5), (nose * 2.5, 1.95, 0), shadow=False)
-            car.shape("Sphere", "#FFF3B0", (0.26, 0.26, 0.26), (nose * 2.76, 0.9, -0.6), shadow=False, unlit=True)
-            car.shape("Sphere", "#FFF3B0", (0.26, 0.26, 0.26), (nose * 2.76, 0.9, 0.6), shadow=False, unlit=True)
+    # The campus train (its own template, Prefab/Train/train) stands at the station; its clip
+    # runs the train's "body" along the track, the object's local x axis.
+    raw = json.load(open(os.path.join(RES, "Prefab", "Train", "train.json"), encoding="utf-8"))
+    scene.raw_child("train", (TRAIN_STOP_X, 0, TRACK_Z), raw)
 
 
 # --- mine gates and yard -----------------------------------------------------------------------

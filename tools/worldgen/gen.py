@@ -28,6 +28,7 @@ from data import FIXED, MINE_START, RES, load  # noqa: E402
 from scene import REG, Node, dump  # noqa: E402
 
 OUT = os.path.join(RES, "Prefab", "World.json")
+INIT_Y = 0.0364   # the campus start's height, so the rig's offset from the start is nil
 
 # Empty roots the managers spawn their objects under.
 SPAWN_ROOTS = ["LayPosRoot", "BuildingRoot", "StudentRoot", "WorkerRoot", "MapItemRoot", "AdItemRoot",
@@ -66,9 +67,10 @@ def lines(world: Node, design) -> None:
 
 def camera_and_light(world: Node) -> None:
     sx, sz = FIXED["start"]
-    rig = world.child("CameraRig", (sx, 0, sz))
+    rig = world.child("CameraRig", (sx, INIT_Y, sz))
     cam = rig.child("Main Camera", (0, 14.0, -11.5), euler=(50.6, 0, 0), tag="MainCamera")
     cam.component(type="Camera", FieldOfView=45, Near=0.5, Far=220, Background="#6EC3F4", Horizon="#DDF1FF")
+    cam.component(type="CameraMgr")
     sun = world.child("Directional Light", euler=(50, -32, 0))
     # The campus runs the sun at 1.2 and the mine at 1; the colour is set for those strengths.
     sun.component(type="DirectionalLight", Color="#B8AE9C", Intensity=1.2, AmbientColor="#6A7699",
@@ -83,6 +85,10 @@ def build() -> Node:
     scene2 = bg.child("scene2", active=False)
     campus.build(scene1, design)
     mine.build(scene2, design)
+    # One surface keeper per agent kind beside each area's floor.
+    for floor in (next(c for c in scene1.children if c.name == "Ground"), next(c for c in scene2.children if c.name == "Floor")):
+        floor.component(type="NavMeshMgr")
+        floor.component(type="NavMeshMgr", agentType="Player")
     for name in SPAWN_ROOTS[:2]:
         world.child(name)
     lines(world, design)

@@ -154,6 +154,12 @@ class Node:
         REG.obstacles.append(Footprint(kind, "cyl", x + ox, z + oz, radius, radius, 0.0, self.path))
         return self
 
+    def raw_child(self, name: str, pos, template: dict) -> "Node":
+        """A child made from another template's tree (its root renamed and placed)."""
+        n = Node(name, self, pos)
+        n.raw = template
+        return n
+
     def component(self, **fields) -> "Node":
         self.comps.append(dict(fields))
         return self
@@ -161,6 +167,11 @@ class Node:
     # -- output ---------------------------------------------------------------------------------
 
     def to_json(self) -> dict:
+        raw = getattr(self, "raw", None)
+        if raw is not None:
+            d = {"name": self.name, "position": vec(self.pos)}
+            d.update({k: v for k, v in raw.items() if k not in ("name", "position")})
+            return d
         d: dict = {"name": self.name}
         if any(abs(v) > 1e-9 for v in self.pos):
             d["position"] = vec(self.pos)

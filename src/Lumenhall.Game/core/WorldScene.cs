@@ -42,7 +42,6 @@ public static class WorldScene
             return existing;
         }
 
-        RgbaTemplateValue.Register();
         var template = Templates.Load(TemplatePath);
         if (template == null)
         {

@@ -157,7 +157,7 @@ public sealed class WorldSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheCameraTheLightAndTheMineDoorsAreWhatTheGameDrives()
+    public void TheCameraRigTheLightTheTrainTheDoorsAndTheSurfacesAreWhatTheGameDrives()
     {
         WorldScene.Load();
         var camera = World.Find("World/CameraRig/Main Camera")!.GetComponent<Camera>();
@@ -178,6 +178,18 @@ public sealed class WorldSceneTests : IDisposable
         foreach (var door in new[] { "MineDoorLeft", "MineDoorRight" })
         {
             Assert.NotNull(World.Find("World/DoorRoot/" + door)!.GetComponent<NavObstacle>());
+        }
+
+        // The scene components the game finds in the world rather than makes.
+        Assert.Same(World.Find("World/CameraRig")!.Transform, CameraMgr.Instance.Rig);
+        Assert.Same(camera, CameraMgr.Instance.camera);
+        var train = World.Find("World/BgRoot/scene1/train")!;
+        Assert.Same(train.GetComponent<Train>(), Train.Instance);
+        Assert.NotNull(train.Find(TrainClip.BodyName));
+        foreach (var scene in new[] { "scene1", "scene2" })
+        {
+            var kinds = World.Find("World/BgRoot/" + scene)!.GetComponentsInChildren<NavMeshMgr>(includeInactive: true).Select(m => m.agentType).Order(StringComparer.Ordinal);
+            Assert.Equal(new[] { string.Empty, NavMeshMgr.PlayerAgentType }, kinds);
         }
     }
 
