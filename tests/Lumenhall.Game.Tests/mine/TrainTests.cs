@@ -144,7 +144,7 @@ public sealed class TrainTests
     [InlineData(TrainClip.ArriveAt, 0f)]
     [InlineData(0.5f, 0f)]
     [InlineData(TrainClip.LeaveAt, 0f)]
-    [InlineData(1f, TrainClip.TrackReach)]
-    public void TheClipRunsFromBehindTheStationToItAndOnAhead(float fraction, float offset) =>
+    [InlineData(1f, -TrainClip.TrackReach)]
+    public void TheClipRunsInToTheBufferStopAndBacksOutTheWayItCame(float fraction, float offset) =>
         Assert.Equal(offset, TrainClip.TrackOffset(fraction), 3);
 }
