@@ -81,7 +81,7 @@ public sealed class TrainTests
         Assert.False(Train.IsAtStation);
         Assert.InRange(bus.TimeOf(SendType.TrainBeginLeave), leave - (2 * Frame), leave + (2 * Frame));
         Until(leave + 5f);
-        Assert.True(BodyX(train) > 30f, "the train pulls away along the track");
+        Assert.True(BodyX(train) < -30f, "the train backs out along the track");
 
         // The clip comes round: the next train comes in and stops again.
         float next = arrive + Train.ArriveInterval + At(1f - Train.ArriveFraction);
