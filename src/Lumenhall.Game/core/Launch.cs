@@ -96,7 +96,8 @@ public sealed class Launch : SingletonComponent<Launch>
         // 11: DebugMgr, 12: DailyTaskMgr
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
-        // 15: GuideMgr, 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
+        Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
+        // 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
         // 21: AdItemMgr, 22: WorkerMgr, 23: GoodsMgr, 24: FuncItemMgr, 25: CollectionMgr,
         // 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
