@@ -74,6 +74,9 @@ public sealed class Launch : SingletonComponent<Launch>
         // State switches close and open windows from here on.
         StateWindows.Install();
         InitLogic();
+
+        // The campus areas are not one of the boot managers; they start with the game.
+        AreaStateMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }
@@ -97,9 +100,10 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
-        // 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
-        // 21: AdItemMgr, 22: WorkerMgr, 23: GoodsMgr, 24: FuncItemMgr, 25: CollectionMgr,
-        // 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
+        Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
+        // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr, 21: AdItemMgr, 22: WorkerMgr
+        Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
+        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         // 32: TechMgr
