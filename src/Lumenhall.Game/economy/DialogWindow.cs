@@ -88,7 +88,10 @@ public sealed class DialogWindow : BaseWindowWrapper<DialogWindow>
 
     public override void OnPreOpen()
     {
-        GuideMgr.Instance.Hooks.FollowPlayer?.Invoke();
+        if (CameraMgr.HasInstance)
+        {
+            CameraMgr.Instance.isFollowPlayer = true;
+        }
         curDialogIndex = 0;
         ShowLine();
     }

@@ -43,14 +43,12 @@ public sealed class GuideMgr : Singleton<GuideMgr>
     /// <summary>The step being shown (or last shown).</summary>
     public GuideType GuideType => m_guideType;
 
-    /// <summary>What the guide asks of the camera.</summary>
-    public GuideHooks Hooks { get; } = new();
-
     /// <summary>The save key of a step's done flag.</summary>
     public static string SaveKey(GuideType type) => SaveKeyPrefix + type;
 
     /// <summary>Reads the six done flags (not done unless saved), registers the guide's messages and
-    /// tells the state windows whether the opening scene is over.</summary>
+    /// tells the state windows, the camera and the player whether the opening scene is over; the
+    /// player's walk off the train ends by opening the dialog.</summary>
     public void Init()
     {
         guideStateDict.Clear();
@@ -60,7 +58,11 @@ public sealed class GuideMgr : Singleton<GuideMgr>
         }
 
         m_guideType = GuideType.GameEnter;
-        StateWindows.Instance.GameEnterGuideFinished = () => GetGuideState(GuideType.GameEnter);
+        StateWindows.Instance.GameEnterGuideFinished = IsGameEnterDone;
+        CameraMgr.OpeningDone = IsGameEnterDone;
+        var player = PlayerMgr.Instance.Hooks;
+        player.GuideDone = GetGuideState;
+        player.ShowDialog = DialogWindow.ShowDialog;
         InitMsg();
     }
 
@@ -89,6 +91,8 @@ public sealed class GuideMgr : Singleton<GuideMgr>
         Send.UnregisterMsg(SendType.WeaponWindowClose, OnWeaponWindowClose);
         Send.UnregisterMsg(SendType.GuideClick, OnGuideClick);
     }
+
+    private bool IsGameEnterDone() => GetGuideState(GuideType.GameEnter);
 
     /// <summary>Whether the step is done.</summary>
     public bool GetGuideState(GuideType type) => guideStateDict.TryGetValue(type, out bool done) && done;
@@ -203,14 +207,6 @@ public sealed class GuideMgr : Singleton<GuideMgr>
         SaveGuideState(type);
         Send.SendMsg(SendType.GuideTypeOk, type);
     }
-}
-
-/// <summary>What the guide asks of the rest of the game. The camera fills it in when it starts.</summary>
-public sealed class GuideHooks
-{
-    /// <summary>Makes the camera follow the player again (the opening dialog opens). Empty: there is
-    /// no camera to move.</summary>
-    public Action? FollowPlayer { get; set; }
 }
 
 /// <summary>What a guide step spotlights: a widget of the interface, or a point in the world seen

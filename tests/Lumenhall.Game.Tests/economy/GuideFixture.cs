@@ -5,10 +5,10 @@ using Lumenhall.Game.Tests.ui;
 namespace Lumenhall.Game.Tests;
 
 /// <summary>
-/// The guide on its own: the game's window templates in a resource folder of the fixture's own,
-/// beside stand-ins for the main window and the top data bar; the guide manager started on a save
-/// given by the test; a record of the guide's messages; a head-up display canvas on which the test
-/// places the buttons the steps point at.
+/// The guide on its own: the game's resources seen through a folder of the fixture's own, whose
+/// window templates add stand-ins for the main window and the top data bar; the guide manager
+/// started on a save given by the test; a record of the guide's messages; a head-up display canvas
+/// on which the test places the buttons the steps point at; a camera rig on request.
 /// </summary>
 internal sealed class GuideFixture : IDisposable
 {
@@ -26,6 +26,23 @@ internal sealed class GuideFixture : IDisposable
         WindowFixtures.Start();
         _root = Directory.CreateTempSubdirectory("lumenhall-guide-").FullName;
         CopyDir(Path.Combine(_oldRoot, "ui"), Path.Combine(_root, "ui"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(_oldRoot))
+        {
+            string name = Path.GetFileName(entry);
+            if (name != "ui")
+            {
+                string link = Path.Combine(_root, name);
+                if (Directory.Exists(entry))
+                {
+                    Directory.CreateSymbolicLink(link, entry);
+                }
+                else
+                {
+                    File.CreateSymbolicLink(link, entry);
+                }
+            }
+        }
+
         File.WriteAllText(Path.Combine(_root, "ui", "Win_MainWindow.json"), WindowFixtures.Json("MainWindow", nameof(FixtureMainStateWindow), WindowFixtures.Info()));
         File.WriteAllText(Path.Combine(_root, "ui", "Win_TopDataWindow.json"), WindowFixtures.Json("TopDataWindow", nameof(FixtureTopStateWindow), WindowFixtures.Info()));
         Assets.Root = _root;
@@ -35,9 +52,6 @@ internal sealed class GuideFixture : IDisposable
 
     /// <summary>The guide's messages sent so far, as "GuideTypeOk(DailyTask)".</summary>
     public List<string> Sent { get; } = new();
-
-    /// <summary>Times the guide asked the camera to follow the player.</summary>
-    public int FollowCalls { get; private set; }
 
     /// <summary>Saves the steps as done (as an earlier run would have), starts the guide and
     /// records its messages.</summary>
@@ -50,7 +64,6 @@ internal sealed class GuideFixture : IDisposable
 
         var guide = GuideMgr.Instance;
         guide.Init();
-        guide.Hooks.FollowPlayer = () => FollowCalls++;
         foreach (var type in Recorded)
         {
             Send.RegisterMsg(type, type switch
@@ -83,6 +96,18 @@ internal sealed class GuideFixture : IDisposable
         int clicks = 0;
         button.OnClick += () => clicks++;
         return (rect, () => clicks);
+    }
+
+    /// <summary>The campus camera: a rig with the camera inside it, behind and above the rig.</summary>
+    public static CameraMgr CameraRig()
+    {
+        var rig = new SceneObject("CameraRig");
+        rig.Transform.Position = ConstMgr.InitPos;
+        var cam = new SceneObject("Main Camera", rig);
+        cam.Transform.LocalPosition = new Vector3(0f, 12f, -10f);
+        cam.Transform.LookAt(ConstMgr.InitPos);
+        cam.AddComponent<Camera>();
+        return cam.AddComponent<CameraMgr>();
     }
 
     public static bool IsOpen(string name) => WindowMgr.Instance.IsOpen(name);

@@ -31,6 +31,7 @@ public sealed class GuideTests : IDisposable
     public void A_new_game_plays_the_opening_scene_and_opens_the_top_bar_only_after_the_second_line()
     {
         var guide = _f.Start();
+        var camera = GuideFixture.CameraRig();
         EnterMain();
         Assert.True(GuideFixture.IsOpen("MainWindow"));
         Assert.False(GuideFixture.IsOpen("TopDataWindow"));
@@ -38,11 +39,13 @@ public sealed class GuideTests : IDisposable
         Send.SendMsg(SendType.LoadSceneOk, SceneMgr.MainSceneIndex);
         Assert.Equal(new[] { "GuideGameEnterBegin" }, _f.Sent);
         Assert.Equal(GuideType.GameEnter, guide.GuideType);
+        Assert.Equal(CameraMgr.guidePos1, camera.Rig.Position);
+        Assert.False(camera.isFollowPlayer);
 
         // The player's walk ends with the dialog; opening it gives the camera back to the player.
-        DialogWindow.ShowDialog();
+        PlayerMgr.Instance.Hooks.ShowDialog!();
         var dialog = DialogWindow.Instance!;
-        Assert.Equal(1, _f.FollowCalls);
+        Assert.True(camera.isFollowPlayer);
         Run(0.2f);
         Assert.True(dialog.IsTyping);
         Assert.StartsWith(dialog.ShownText, Line1);
@@ -74,6 +77,50 @@ public sealed class GuideTests : IDisposable
         Run(0.5f);
         Assert.Equal(3, _f.Sent.Count);
         Assert.False(dialog.Owner.ActiveSelf);
+        Assert.Equal(0, Log.Count(string.Empty, LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_opening_scene_runs_from_the_campus_load_through_the_walk_off_the_train_to_the_joystick()
+    {
+        _f.Start();
+        var world = new PlayerFixture(keepSave: true);
+        var player = world.Player;
+        var camera = GuideFixture.CameraRig();
+        EnterMain();
+        Assert.False(player.CanUseJoystick);
+
+        Send.SendMsg(SendType.LoadSceneOk, SceneMgr.MainSceneIndex);
+        Send.SendMsg(SendType.NavMeshUpdateOk);
+        Assert.Equal(CameraMgr.guidePos1, camera.Rig.Position);
+        PlayerFixture.Seconds(3.1f);
+        Assert.True(Vector3.Distance(CameraMgr.guidePos2, camera.Rig.Position) < 0.01f, "the sweep ends at " + camera.Rig.Position);
+        Assert.False(player.Model!.ActiveSelf);
+
+        // The train pulls in; the character steps off, walks and stops to speak.
+        float startZ = player.Transform.Position.Z;
+        Send.SendMsg(SendType.TrainArrive);
+        PlayerFixture.Seconds(2.1f);
+        Assert.True(GuideFixture.IsOpen(nameof(DialogWindow)));
+        Assert.True(player.Model.ActiveSelf);
+        Assert.True(player.Transform.Position.Z < startZ - 2f);
+        Assert.True(camera.isFollowPlayer);
+        Assert.False(player.CanUseJoystick);
+        Assert.False(GuideFixture.IsOpen("TopDataWindow"));
+
+        float before = Vector3.Distance(camera.Rig.Position, player.Transform.Position);
+        PlayerFixture.Seconds(0.5f);
+        Assert.True(Vector3.Distance(camera.Rig.Position, player.Transform.Position) < before * 0.5f, "the camera does not come back to the player");
+
+        for (int line = 0; line < 2; line++)
+        {
+            Run(2.5f);
+            Tap(Corner);
+        }
+
+        Assert.True(player.CanUseJoystick);
+        Assert.True(GuideFixture.IsOpen("TopDataWindow"));
+        Assert.Contains("GuideTypeOk(GameEnter)", _f.Sent);
         Assert.Equal(0, Log.Count(string.Empty, LogLevel.Error));
     }
 
