@@ -100,7 +100,7 @@ public sealed class Launch : SingletonComponent<Launch>
         // 11: DebugMgr, 12: DailyTaskMgr
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
-        // 15: GuideMgr
+        Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
         // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
@@ -120,10 +120,20 @@ public sealed class Launch : SingletonComponent<Launch>
         init();
     }
 
+    /// <summary>Builds the persistent world, puts the player at the campus start and loads the
+    /// campus. Without a world (a missing or broken world file, logged by the loader) the small boot
+    /// scene is shown instead, so the window is never empty.</summary>
     private static void StartFirstScene()
     {
-        // Until the campus world exists, the first scene is the small boot scene.
-        BootScene.Build();
+        var world = WorldScene.Load();
+        if (world == null)
+        {
+            BootScene.Build();
+            return;
+        }
+
+        PlayerMgr.Instance.SpawnPlayer(world, ConstMgr.InitPos);
+        SceneMgr.Instance.ChangeScene(MySceneType.Main);
     }
 
     /// <summary>Focus change from the host: losing focus saves; regaining it does nothing.</summary>
