@@ -101,7 +101,10 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         // 15: GuideMgr
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
-        // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr, 21: AdItemMgr, 22: WorkerMgr
+        // 17: MapItemMgr
+        Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
+        Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
+        // 20: RoadMgr, 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
