@@ -102,7 +102,9 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
-        // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr
+        // 17: MapItemMgr
+        Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
+        Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
         // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
