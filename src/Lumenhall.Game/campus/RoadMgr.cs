@@ -55,6 +55,12 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
         InitMsg();
         LoadingMgr.Instance.RegisterContent(this);
         PlayerMgr.Instance.Hooks.NeedFoodRoad = (types, buildingId) => GetNeedFoodRoad(types, buildingId);
+
+        // The campus buildings and build spots start before the lines.
+        Hooks.BuildingById ??= static id => RoadReaders.Of(BuildingMgr.Instance.GetBuilding(id));
+        Hooks.LayPosById ??= static id => RoadReaders.Of(LayPosMgr.Instance.GetLayPos(id));
+        Hooks.OpenGoodsTypes ??= static () => BuildingMgr.Instance.openGoodsTypeList;
+        Hooks.AttachProgress ??= RoadReaders.AttachProgress;
     }
 
     public void InitMsg()

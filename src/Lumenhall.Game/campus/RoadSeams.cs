@@ -84,3 +84,66 @@ public sealed class RoadHooks
 
     internal IRoadSpot? Spot(int id) => id > 0 ? LayPosById?.Invoke(id) : null;
 }
+
+/// <summary>
+/// The campus buildings and build spots as the lines read them, for those of their components that
+/// do not implement the line's interfaces themselves. One reader per component, made on first use.
+/// </summary>
+internal static class RoadReaders
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Building, BuildingReader> Buildings = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<LayPos, SpotReader> Spots = new();
+
+    public static IRoadBuilding? Of(Building? building) => building switch
+    {
+        null => null,
+        IRoadBuilding own => own,
+        _ => Buildings.GetValue(building, static b => new BuildingReader(b)),
+    };
+
+    public static IRoadSpot? Of(LayPos? spot) => spot == null ? null : Spots.GetValue(spot, static s => new SpotReader(s));
+
+    /// <summary>Sets up the campus progress bar on the child "FillTimeProgress" of the point;
+    /// null when the point has no such child.</summary>
+    public static IRoadProgress? AttachProgress(Road road, SceneObject point)
+    {
+        var go = point.Find("FillTimeProgress");
+        if (go == null)
+        {
+            return null;
+        }
+
+        var bar = go.GetComponent<FillTimeProgress>() ?? go.AddComponent<FillTimeProgress>();
+        bar.SetInitData(road.curId, road.curInfo?.refRoad.LayPosId ?? 0);
+        return new ProgressReader(bar);
+    }
+
+    private sealed class BuildingReader(Building b) : IRoadBuilding
+    {
+        public int BuildingId => b.BuildingId;
+
+        public int Level => b.Level;
+
+        public SceneObject Owner => b.Owner;
+
+        public Goods? ThrowGoodsToStu() => b.curInfo?.ThrowGoodsToStu();
+
+        public Goods? GetFirstGoods() => b.curInfo?.GetFirstGoods();
+    }
+
+    private sealed class SpotReader(LayPos s) : IRoadSpot
+    {
+        public int LayPosId => s.curId;
+
+        public SceneObject Owner => s.Owner;
+
+        public bool HasHolder => s.isTrigger && s.curTriggerGo != null;
+
+        public void RoadReady() => s.RoadReady();
+    }
+
+    private sealed class ProgressReader(FillTimeProgress bar) : IRoadProgress
+    {
+        public void DoRecycle() => bar.DoRecycle();
+    }
+}

@@ -88,11 +88,12 @@ public class StudentDrinker : Student, ITriggerEnter, ITriggerExit
             return null;
         }
 
+        int id = curRoadInfo.refRoad.BuildingId;
         foreach (var c in parent.Components)
         {
-            if (c is IRoadBuilding b && b.BuildingId == curRoadInfo.refRoad.BuildingId)
+            if (c is ITaskBuilding b && b.BuildingId == id)
             {
-                return b;
+                return c as IRoadBuilding ?? curRoadInfo.GetRoadBuilding();
             }
         }
 

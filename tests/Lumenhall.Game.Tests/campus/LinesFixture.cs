@@ -109,11 +109,18 @@ internal sealed class LinesFixture
     private readonly Dictionary<int, TestSpot> _spots = new();
     private int _rows;
 
-    public LinesFixture(bool keepSave = false, Action? beforeInit = null)
+    /// <param name="keepSave">Build on the engine as it is (a test that prepared the save).</param>
+    /// <param name="beforeInit">Runs after the tables are read, before the managers start.</param>
+    /// <param name="restartOn">Start afresh on this save, as the game does after a restart.</param>
+    public LinesFixture(bool keepSave = false, Action? beforeInit = null, IPreferenceStore? restartOn = null)
     {
         if (!keepSave)
         {
             Lumenhall.Engine.Engine.Reset();
+            if (restartOn != null)
+            {
+                LocalSave.Store = restartOn;
+            }
         }
 
         Log.ClearMemory();
