@@ -18,6 +18,20 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Headless only: the autoplayer plays from the save instead of a fixed number of frames.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop once this task is the current one (0: the whole chain).</summary>
+    public int UntilTask { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: simulated minutes before giving up.</summary>
+    public double MaxMinutes { get; set; } = DefaultMaxMinutes;
+
+    public const double DefaultMaxMinutes = 240;
+
+    /// <summary>Window only: run this many frames of a late-game campus and report the median frame time.</summary>
+    public int? BenchFrames { get; set; }
+
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -65,6 +79,41 @@ public static class CommandLine
         new("--headless", null, $"no window, no drawing: the game alone at 1/60 s a frame ({DesktopOptions.DefaultHeadlessFrames} frames unless --frames says otherwise)", static (o, _) =>
         {
             o.Headless = true;
+            return null;
+        }),
+        new("--autoplay", null, "with --headless: the autoplayer plays from the save (a fresh one if none) as fast as it can", static (o, _) =>
+        {
+            o.Autoplay = true;
+            return null;
+        }),
+        new("--until-task", "ID", "with --autoplay: stop once task ID is reached (exit 0), else exit 1", static (o, v) =>
+        {
+            if (!TryPositiveInt(v, out int id))
+            {
+                return $"--until-task needs a task number of at least 1, not \"{v}\"";
+            }
+
+            o.UntilTask = id;
+            return null;
+        }),
+        new("--max-minutes", "M", $"with --autoplay: give up after M simulated minutes (default {DesktopOptions.DefaultMaxMinutes})", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || m <= 0 || double.IsInfinity(m))
+            {
+                return $"--max-minutes needs a positive number of minutes, not \"{v}\"";
+            }
+
+            o.MaxMinutes = m;
+            return null;
+        }),
+        new("--bench-frames", "N", "in the window: build a late-game campus, time N frames, print the median frame time, quit", static (o, v) =>
+        {
+            if (!TryPositiveInt(v, out int n))
+            {
+                return $"--bench-frames needs a whole number of at least 1, not \"{v}\"";
+            }
+
+            o.BenchFrames = n;
             return null;
         }),
         new("--help", null, "show this help", static (o, _) =>
@@ -149,6 +198,26 @@ public static class CommandLine
         if (options.Headless && options.Screenshot != null)
         {
             return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes")))
+        {
+            return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
+        }
+
+        if (options.Autoplay && !options.Headless)
+        {
+            return Fail("--autoplay needs --headless");
+        }
+
+        if (options.Autoplay && options.Frames != null)
+        {
+            return Fail("--autoplay plays until its task is reached; it cannot be used with --frames");
+        }
+
+        if (options.BenchFrames != null && (options.Headless || options.Frames != null))
+        {
+            return Fail("--bench-frames times the window; it cannot be used with --headless or --frames");
         }
 
         return new CommandLineResult(options, null);

@@ -17,6 +17,11 @@ public static class HeadlessRunner
             return 1;
         }
 
+        if (options.Autoplay)
+        {
+            return Autoplay(options);
+        }
+
         int frames = options.FramesToRun ?? DesktopOptions.DefaultHeadlessFrames;
         using var stop = new StopOnCancel();
         var clock = Stopwatch.StartNew();
@@ -33,6 +38,41 @@ public static class HeadlessRunner
         Console.Out.WriteLine(
             $"headless: {ran} frames, {ms:0.000} ms a frame ({ms / FrameBudget.Milliseconds:0.000} of the frame budget), {GameLoop.FaultCount} faults");
         return 0;
+    }
+
+    /// <summary>The autoplayer plays from the save in the data folder until its task: exit 0 when
+    /// reached, 1 when stuck or out of time (or stopped with Ctrl-C).</summary>
+    private static int Autoplay(DesktopOptions options)
+    {
+        using var stop = new StopOnCancel();
+        var clock = Stopwatch.StartNew();
+        var player = new AutoPlayer(new AutoPlayOptions
+        {
+            UntilTaskId = options.UntilTask,
+            MaxMinutes = options.MaxMinutes,
+            Output = Console.Out.WriteLine,
+        });
+        AutoPlayResult? result = null;
+        while (result == null && !stop.Requested)
+        {
+            result = player.Step();
+            if (result == null && player.Played >= options.MaxMinutes * 60.0)
+            {
+                result = player.GiveUp();
+            }
+        }
+
+        clock.Stop();
+        GameApp.Quit();
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"autoplay: {player.Played / 60.0:0.0} simulated minutes in {clock.Elapsed.TotalSeconds:0.0} s of machine time, {GameLoop.FaultCount} faults"));
+        if (result == null)
+        {
+            Console.Out.WriteLine("autoplay: stopped before reaching its task");
+            return 1;
+        }
+
+        return result.ExitCode;
     }
 }
 

@@ -32,7 +32,18 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--fps" }, "unknown option --fps")]
-    [InlineData(new[] { "--autoplay" }, "unknown option --autoplay")]
+    [InlineData(new[] { "--autoplay" }, "--autoplay needs --headless")]
+    [InlineData(new[] { "--headless", "--until-task", "20" }, "--until-task needs --autoplay")]
+    [InlineData(new[] { "--headless", "--max-minutes", "5" }, "--max-minutes needs --autoplay")]
+    [InlineData(new[] { "--headless", "--autoplay", "--frames", "5" }, "cannot be used with --frames")]
+    [InlineData(new[] { "--headless", "--autoplay", "--until-task", "0" }, "task number of at least 1")]
+    [InlineData(new[] { "--headless", "--autoplay", "--until-task", "x" }, "task number of at least 1")]
+    [InlineData(new[] { "--headless", "--autoplay", "--max-minutes", "-1" }, "positive number of minutes")]
+    [InlineData(new[] { "--headless", "--autoplay", "--max-minutes", "0" }, "positive number of minutes")]
+    [InlineData(new[] { "--headless", "--autoplay", "--max-minutes", "Infinity" }, "positive number of minutes")]
+    [InlineData(new[] { "--bench-frames", "0" }, "whole number of at least 1")]
+    [InlineData(new[] { "--bench-frames", "10", "--headless" }, "cannot be used with --headless or --frames")]
+    [InlineData(new[] { "--bench-frames", "10", "--frames", "3" }, "cannot be used with --headless or --frames")]
     [InlineData(new[] { "-h" }, "unknown option -h")]
     [InlineData(new[] { "play" }, "unexpected argument \"play\"")]
     [InlineData(new[] { "--frames" }, "--frames needs a value (N)")]
@@ -55,13 +66,35 @@ public class CommandLineTests
         Assert.Contains(expected, r.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new[] { "--headless", "--autoplay" }, 0, DesktopOptions.DefaultMaxMinutes)]
+    [InlineData(new[] { "--headless", "--autoplay", "--until-task", "20", "--max-minutes", "60" }, 20, 60.0)]
+    [InlineData(new[] { "--autoplay", "--headless", "--max-minutes=2.5", "--until-task=5" }, 5, 2.5)]
+    public void Autoplay_takes_its_target_and_its_time_limit(string[] args, int untilTask, double maxMinutes)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.True(r.Options!.Autoplay);
+        Assert.Equal(untilTask, r.Options.UntilTask);
+        Assert.Equal(maxMinutes, r.Options.MaxMinutes);
+    }
+
+    [Fact]
+    public void Bench_frames_is_a_window_run()
+    {
+        var r = CommandLine.Parse(new[] { "--bench-frames", "600" });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(600, r.Options!.BenchFrames);
+        Assert.False(r.Options.Headless);
+    }
+
     [Fact]
     public void Help_is_a_flag_and_the_usage_lists_every_flag()
     {
         var r = CommandLine.Parse(new[] { "--help" });
         Assert.True(r.Ok);
         Assert.True(r.Options!.Help);
-        foreach (var flag in new[] { "--frames N", "--screenshot FILE", "--headless", "--help" })
+        foreach (var flag in new[] { "--frames N", "--screenshot FILE", "--headless", "--autoplay", "--until-task ID", "--max-minutes M", "--bench-frames N", "--help" })
         {
             Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
         }
