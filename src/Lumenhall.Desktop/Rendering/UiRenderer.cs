@@ -7,13 +7,12 @@ namespace Lumenhall.Desktop.Rendering;
 
 /// <summary>Draws the user interface over the world: canvases by layer and order, images as (rounded)
 /// rectangles with their fill or as their pictures (circles, rings, round rectangles, polygons, thick
-/// lines and letters), texts in the system font with optional outlines, group alpha applied, every
-/// widget turned by its rotation about its centre. Everything goes through the library's one
-/// batch; the scratch buffers grow once and are reused, so a steady frame allocates nothing.</summary>
+/// lines and letters), texts in the system font with optional outlines, group alpha applied. A turned
+/// or flattened widget is drawn inside a transform about its centre, which the library applies to
+/// the vertices of its one batch; the scratch buffer grows once and is reused, so a steady frame
+/// allocates nothing.</summary>
 internal sealed class UiRenderer
 {
-    private const int CornerSegments = 6;
-
     private readonly List<UIItem> _items = new();
     private readonly Fonts _fonts;
     private Vector2[] _scratch = new Vector2[64];
@@ -43,14 +42,50 @@ internal sealed class UiRenderer
                 continue;
             }
 
-            switch (item.Graphic)
+            var it = item;
+            bool transformed = it.IsTransformed;
+            if (transformed)
+            {
+                if (it.FlattenX < 0.02f || it.FlattenY < 0.02f)
+                {
+                    // Edge-on: nothing to see.
+                    continue;
+                }
+
+                // Drawn unturned and at full width inside a transform that flattens and turns it
+                // about its centre; the library applies it to the vertices of the one batch.
+                var c = it.ScreenRect.Center;
+                var flat = new Vector2(it.FlattenX, it.FlattenY);
+                float degrees = it.Angle * MathUtil.Rad2Deg;
+                var full = it.ScreenRect.Size / flat;
+                it = it with
+                {
+                    ScreenRect = new Rect(c.X - (full.X * 0.5f), c.Y - (full.Y * 0.5f), full.X, full.Y),
+                    PixelScale = it.PixelScale / flat,
+                    Angle = 0f,
+                    FlattenX = 1f,
+                    FlattenY = 1f,
+                };
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(c.X, c.Y, 0f);
+                Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+                Rlgl.Scalef(flat.X, flat.Y, 1f);
+                Rlgl.Translatef(-c.X, -c.Y, 0f);
+            }
+
+            switch (it.Graphic)
             {
                 case UIImage image:
-                    DrawImage(image, item);
+                    DrawImage(image, it);
                     break;
                 case UIText text:
-                    DrawText(text, item);
+                    DrawText(text, it);
                     break;
+            }
+
+            if (transformed)
+            {
+                Rlgl.PopMatrix();
             }
 
             RenderStats.DrawCalls++;
@@ -87,7 +122,7 @@ internal sealed class UiRenderer
 
         if (picture != null)
         {
-            DrawPicture(picture, r, item.Angle, image.Color, item.Alpha);
+            DrawPicture(picture, r, image.Color, item.Alpha);
         }
         else
         {
@@ -109,23 +144,6 @@ internal sealed class UiRenderer
         float roundness = radius <= 0 ? 0 : Math.Clamp(radius * 2f / MathF.Min(r.Width, r.Height), 0f, 1f);
         int segments = Math.Clamp((int)(radius / 2f), 4, 16);
         float? borderWidth = image.Border != null && image.BorderWidth > 0f ? MathF.Max(1f, image.BorderWidth * item.PixelScale.Y) : null;
-
-        if (item.Angle != 0f)
-        {
-            int n = RoundRectOutline(r, radius, item.Angle);
-            Raylib.DrawTriangleFan(_scratch, n, color);
-            if (borderWidth is { } bw)
-            {
-                var bc = ToColor(image.Border!.Value, item.Alpha);
-                for (int i = 2; i < n; i++)
-                {
-                    Raylib.DrawLineEx(_scratch[i - 1], _scratch[i], bw, bc);
-                }
-            }
-
-            return;
-        }
-
         var rect = ToRectangle(r);
         if (roundness > 0f)
         {
@@ -155,7 +173,7 @@ internal sealed class UiRenderer
         var r = item.ScreenRect;
         var c = r.Center;
         float rad = MathF.Min(r.Width, r.Height) * 0.5f;
-        float start = -90f + (item.Angle * MathUtil.Rad2Deg);
+        const float start = -90f;
         if (picture == null)
         {
             Raylib.DrawCircleSector(c, rad, start, start + (360f * image.FillAmount), 48, ToColor(image.Color, item.Alpha));
@@ -163,49 +181,15 @@ internal sealed class UiRenderer
         }
 
         // A picture filled radially: the picture drawn whole, with the part not yet filled dimmed.
-        DrawPicture(picture, r, item.Angle, image.Color, item.Alpha * 0.35f);
+        DrawPicture(picture, r, image.Color, item.Alpha * 0.35f);
         Raylib.DrawCircleSector(c, rad, start, start + (360f * image.FillAmount), 48, ToColor(image.Color, item.Alpha * 0.55f));
     }
 
-    /// <summary>Fills the scratch buffer with a fan of a (turned) round rectangle: its centre, then
-    /// its outline closed on its first point. Returns the number of points.</summary>
-    private int RoundRectOutline(Rect r, float radius, float angle)
-    {
-        var c = r.Center;
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-        int n = 0;
-        Ensure(2 + (4 * (CornerSegments + 1)));
-        _scratch[n++] = c;
-        float rr = MathF.Max(0f, radius);
-        // Corners clockwise on the screen from the top-left.
-        Span<Vector2> centres = stackalloc Vector2[4]
-        {
-            new(r.X + rr, r.Y + rr), new(r.XMax - rr, r.Y + rr), new(r.XMax - rr, r.YMax - rr), new(r.X + rr, r.YMax - rr),
-        };
-        for (int k = 0; k < 4; k++)
-        {
-            float a0 = MathF.PI * (1f + (k * 0.5f));
-            int steps = rr > 0.5f ? CornerSegments : 0;
-            for (int i = 0; i <= steps; i++)
-            {
-                float a = a0 + (steps == 0 ? 0f : i * MathF.PI * 0.5f / steps);
-                var p = centres[k] + new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
-                _scratch[n++] = Turn(p, c, cos, sin);
-            }
-        }
-
-        _scratch[n] = _scratch[1];
-        return n + 1;
-    }
-
-    private void DrawPicture(UIPicture picture, Rect r, float angle, Rgba tint, float alpha)
+    private void DrawPicture(UIPicture picture, Rect r, Rgba tint, float alpha)
     {
         var sq = UIPicture.SquareIn(r);
         float s = sq.Width;
         var origin = sq.Position;
-        var centre = r.Center;
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-        bool turned = angle != 0f;
         var shapes = picture.Shapes;
         var points = picture.Points;
         for (int i = 0; i < shapes.Count; i++)
@@ -222,7 +206,7 @@ internal sealed class UiRenderer
             {
                 case PictureShapeKind.Circle:
                 {
-                    var p = At(origin, s, a.X, a.Y, turned, centre, cos, sin);
+                    var p = At(origin, s, a.X, a.Y);
                     float rad = a.Z * s;
                     Raylib.DrawCircleSector(p, rad, 0f, 360f, Segments(rad), color);
                     break;
@@ -230,7 +214,7 @@ internal sealed class UiRenderer
 
                 case PictureShapeKind.Ring:
                 {
-                    var p = At(origin, s, a.X, a.Y, turned, centre, cos, sin);
+                    var p = At(origin, s, a.X, a.Y);
                     float outer = a.W * s;
                     Raylib.DrawRing(p, a.Z * s, outer, 0f, 360f, Segments(outer), color);
                     break;
@@ -240,25 +224,14 @@ internal sealed class UiRenderer
                 {
                     var rect = new Rect(origin.X + (a.X * s), origin.Y + (a.Y * s), a.Z * s, a.W * s);
                     float rad = sh.B.X * s;
-                    if (!turned)
+                    float roundness = rad <= 0 ? 0 : Math.Clamp(rad * 2f / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+                    if (roundness > 0f)
                     {
-                        float roundness = rad <= 0 ? 0 : Math.Clamp(rad * 2f / MathF.Min(rect.Width, rect.Height), 0f, 1f);
-                        if (roundness > 0f)
-                        {
-                            Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, Math.Clamp((int)(rad / 2f), 4, 12), color);
-                        }
-                        else
-                        {
-                            Raylib.DrawRectangleRec(ToRectangle(rect), color);
-                        }
+                        Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, Math.Clamp((int)(rad / 2f), 4, 12), color);
                     }
                     else
                     {
-                        // Turned about the picture's centre, not the rectangle's own.
-                        var own = rect.Center;
-                        var moved = Turn(own, centre, cos, sin);
-                        int n = RoundRectOutline(new Rect(moved.X - (rect.Width * 0.5f), moved.Y - (rect.Height * 0.5f), rect.Width, rect.Height), rad, angle);
-                        Raylib.DrawTriangleFan(_scratch, n, color);
+                        Raylib.DrawRectangleRec(ToRectangle(rect), color);
                     }
 
                     break;
@@ -270,7 +243,7 @@ internal sealed class UiRenderer
                     for (int k = 0; k < sh.PointCount; k++)
                     {
                         var u = points[sh.PointStart + k];
-                        _scratch[k] = At(origin, s, u.X, u.Y, turned, centre, cos, sin);
+                        _scratch[k] = At(origin, s, u.X, u.Y);
                     }
 
                     Raylib.DrawTriangleFan(_scratch, sh.PointCount, color);
@@ -279,8 +252,8 @@ internal sealed class UiRenderer
 
                 case PictureShapeKind.Line:
                 {
-                    var p0 = At(origin, s, a.X, a.Y, turned, centre, cos, sin);
-                    var p1 = At(origin, s, a.Z, a.W, turned, centre, cos, sin);
+                    var p0 = At(origin, s, a.X, a.Y);
+                    var p1 = At(origin, s, a.Z, a.W);
                     float w = MathF.Max(1f, sh.B.X * s);
                     Raylib.DrawLineEx(p0, p1, w, color);
                     Raylib.DrawCircleSector(p0, w * 0.5f, 0f, 360f, Segments(w * 0.5f), color);
@@ -299,8 +272,8 @@ internal sealed class UiRenderer
                     var font = _fonts.Get(sh.B.X > 0.5f);
                     float spacing = Fonts.Spacing(size);
                     var measured = Raylib.MeasureTextEx(font, sh.Text, size, spacing);
-                    var p = At(origin, s, a.X, a.Y, turned, centre, cos, sin);
-                    Raylib.DrawTextPro(font, sh.Text, p, measured * 0.5f, angle * MathUtil.Rad2Deg, size, spacing, color);
+                    var p = At(origin, s, a.X, a.Y);
+                    Raylib.DrawTextEx(font, sh.Text, p - (measured * 0.5f), size, spacing, color);
                     break;
                 }
             }
@@ -328,16 +301,7 @@ internal sealed class UiRenderer
         var r = item.ScreenRect;
         var anchor = r.PointAt(fraction);
         var pos = anchor - (measured * fraction);
-        float degrees = item.Angle * MathUtil.Rad2Deg;
-        bool turned = item.Angle != 0f;
-        if (!turned)
-        {
-            pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-        }
-
-        // Turned texts turn about the centre of their rectangle.
-        var centre = r.Center;
-        var origin = centre - pos;
+        pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
 
         if (text.Outline is { } outline)
         {
@@ -346,27 +310,11 @@ internal sealed class UiRenderer
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.PI / 4f;
-                var off = new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w);
-                if (turned)
-                {
-                    Raylib.DrawTextPro(font, s, centre + off, origin, degrees, size, spacing, oc);
-                }
-                else
-                {
-                    Raylib.DrawTextEx(font, s, pos + off, size, spacing, oc);
-                }
+                Raylib.DrawTextEx(font, s, pos + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), size, spacing, oc);
             }
         }
 
-        var color = ToColor(text.Color, item.Alpha);
-        if (turned)
-        {
-            Raylib.DrawTextPro(font, s, centre, origin, degrees, size, spacing, color);
-        }
-        else
-        {
-            Raylib.DrawTextEx(font, s, pos, size, spacing, color);
-        }
+        Raylib.DrawTextEx(font, s, pos, size, spacing, ToColor(text.Color, item.Alpha));
     }
 
     private void Ensure(int count)
@@ -377,17 +325,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private static Vector2 At(Vector2 origin, float s, float ux, float uy, bool turned, Vector2 centre, float cos, float sin)
-    {
-        var p = new Vector2(origin.X + (ux * s), origin.Y + (uy * s));
-        return turned ? Turn(p, centre, cos, sin) : p;
-    }
-
-    private static Vector2 Turn(Vector2 p, Vector2 centre, float cos, float sin)
-    {
-        var d = p - centre;
-        return new Vector2((d.X * cos) - (d.Y * sin) + centre.X, (d.X * sin) + (d.Y * cos) + centre.Y);
-    }
+    private static Vector2 At(Vector2 origin, float s, float ux, float uy) => new(origin.X + (ux * s), origin.Y + (uy * s));
 
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 10, 64);
 

@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Lumenhall.Engine;
 
 /// <summary>One graphic as it is drawn this frame: its rectangle in screen pixels, turned by
-/// <see cref="Angle"/> (radians, clockwise on the screen) about the rectangle's centre.</summary>
+/// <see cref="Angle"/> (radians, clockwise on the screen) about the rectangle's centre. A widget
+/// turned about the vertical or horizontal axis is flattened: its rectangle (and
+/// <see cref="PixelScale"/>) already are, and <see cref="FlattenX"/>/<see cref="FlattenY"/> say by how
+/// much, so that a drawer can flatten what is inside it (letters, pictures) the same way.</summary>
 public readonly record struct UIItem(
     UIGraphic Graphic,
     UICanvas Canvas,
@@ -12,8 +15,13 @@ public readonly record struct UIItem(
     float Alpha,
     bool Interactable,
     bool BlocksPointer,
-    float Angle = 0f)
+    float Angle = 0f,
+    float FlattenX = 1f,
+    float FlattenY = 1f)
 {
+    /// <summary>True when the item is turned or flattened (drawn through a transform).</summary>
+    public bool IsTransformed => Angle != 0f || FlattenX != 1f || FlattenY != 1f;
+
     /// <summary>True for screen points inside the (turned) rectangle.</summary>
     public bool Contains(Vector2 p)
     {
@@ -114,7 +122,7 @@ public static class UIFrame
             InheritedGroups(canvas.Owner.Parent, out float alpha, out bool interactable, out bool blocks);
             var frame = canvas.CanvasRect;
             var map = UIRect.CanvasMap(canvas);
-            Visit(canvas.Owner, canvas, frame, map, Spin.None, alpha, interactable, blocks, items, true);
+            Visit(canvas.Owner, canvas, frame, map, Spin.None, Vector2.One, alpha, interactable, blocks, items, true);
         }
     }
 
@@ -151,6 +159,7 @@ public static class UIFrame
         Rect parentLayout,
         Affine2 parentMap,
         Spin parentSpin,
+        Vector2 flatten,
         float alpha,
         bool interactable,
         bool blocks,
@@ -178,7 +187,9 @@ public static class UIFrame
                 {
                     var euler = MathUtil.ToEuler(q);
                     // Turning about y or x flattens the widget like a card seen edge-on.
-                    scale *= new Vector2(MathF.Cos(euler.Y * MathUtil.Deg2Rad), MathF.Cos(euler.X * MathUtil.Deg2Rad));
+                    var flat = new Vector2(MathF.Abs(MathF.Cos(euler.Y * MathUtil.Deg2Rad)), MathF.Abs(MathF.Cos(euler.X * MathUtil.Deg2Rad)));
+                    scale *= flat;
+                    flatten *= flat;
                     float angle = -euler.Z * MathUtil.Deg2Rad;
                     if (MathF.Abs(angle) > 1e-5f)
                     {
@@ -203,7 +214,7 @@ public static class UIFrame
         {
             if (comps[i] is UIGraphic g && g.IsLive)
             {
-                items.Add(new UIItem(g, canvas, spin.Place(map.Apply(layout)), map.Scale, alpha, interactable, blocks, spin.Angle));
+                items.Add(new UIItem(g, canvas, spin.Place(map.Apply(layout)), map.Scale, alpha, interactable, blocks, spin.Angle, flatten.X, flatten.Y));
             }
         }
 
@@ -216,7 +227,7 @@ public static class UIFrame
                 continue;
             }
 
-            Visit(child, canvas, layout, map, spin, alpha, interactable, blocks, items, false);
+            Visit(child, canvas, layout, map, spin, flatten, alpha, interactable, blocks, items, false);
         }
     }
 }
