@@ -99,9 +99,11 @@ public sealed class Launch : SingletonComponent<Launch>
         // 11: DebugMgr, 12: DailyTaskMgr
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
-        // 15: GuideMgr, 16: PlayerMgr, 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr,
-        // 21: AdItemMgr, 22: WorkerMgr, 23: GoodsMgr, 24: FuncItemMgr, 25: CollectionMgr,
-        // 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
+        Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
+        Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
+        // 17: MapItemMgr, 18: LayPosMgr, 19: BuildingMgr, 20: RoadMgr, 21: AdItemMgr, 22: WorkerMgr
+        Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
+        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         // 32: TechMgr
@@ -114,10 +116,20 @@ public sealed class Launch : SingletonComponent<Launch>
         init();
     }
 
+    /// <summary>Builds the persistent world, puts the player at the campus start and loads the
+    /// campus. Without a world (a missing or broken world file, logged by the loader) the small boot
+    /// scene is shown instead, so the window is never empty.</summary>
     private static void StartFirstScene()
     {
-        // Until the campus world exists, the first scene is the small boot scene.
-        BootScene.Build();
+        var world = WorldScene.Load();
+        if (world == null)
+        {
+            BootScene.Build();
+            return;
+        }
+
+        PlayerMgr.Instance.SpawnPlayer(world, ConstMgr.InitPos);
+        SceneMgr.Instance.ChangeScene(MySceneType.Main);
     }
 
     /// <summary>Focus change from the host: losing focus saves; regaining it does nothing.</summary>
