@@ -5,14 +5,13 @@ namespace Lumenhall.Game;
 /// <summary>
 /// What the main window reads of managers that own the things it shows: boost timers, the daily
 /// tasks' red dot, the weapon, the collections, the world map, the mine's dig progress, the build
-/// spot a task pays into and the guide's anchors. Each manager fills in its entries from its own
+/// spot a task pays into. Each manager fills in its entries from its own
 /// <c>Init()</c>, for example <c>HudHooks.Instance.DigProgress = () => …;</c>.
 /// </summary>
 /// <remarks>
 /// An entry left empty means that thing does not exist in the game (yet), and the HUD shows it in
 /// its resting state: no boost countdown, no red dot, the weapon at level 1 with an empty star
-/// gauge, the collection and map buttons hidden, the dig progress at 0, no needs panel, no guide
-/// anchors. The main window reads the entries when it opens and on the messages that announce a
+/// gauge, the collection and map buttons hidden, the dig progress at 0, no needs panel. The main window reads the entries when it opens and on the messages that announce a
 /// change, so a manager that starts later is picked up at the next refresh.
 /// </remarks>
 public sealed class HudHooks : Singleton<HudHooks>
@@ -46,9 +45,6 @@ public sealed class HudHooks : Singleton<HudHooks>
 
     /// <summary>The build spot of a task that takes money (by task id); null when it has none.</summary>
     public Func<int, IHudSpotNeeds?>? MoneySpotOfTask { get; set; }
-
-    /// <summary>Hands the guide the widget it points at for a guide step.</summary>
-    public Action<GuideType, UIRect>? SetGuideRtf { get; set; }
 }
 
 /// <summary>What the HUD reads of a build spot: what it still lacks before it is paid.</summary>

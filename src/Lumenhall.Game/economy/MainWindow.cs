@@ -14,7 +14,7 @@ namespace Lumenhall.Game;
 /// </summary>
 /// <remarks>
 /// What belongs to managers that come later (boosts, daily tasks, weapon, collections, map, mine,
-/// build spots, guide) is read through <see cref="HudHooks"/>; an empty entry leaves that widget at
+/// build spots) is read through <see cref="HudHooks"/>; an empty entry leaves that widget at
 /// rest. Panel animations run on real time; fly effects on game time.
 /// </remarks>
 public sealed class MainWindow : BaseWindowWrapper<MainWindow>
@@ -96,6 +96,7 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
     private UIText? _progressText;
     private UIImage? _progressFill;
     private SceneObject? _fly;
+    private VyJoyStickPanel? _joystick;
 
     private Vector2 _restPos;
     private Tween? _panelAnim;
@@ -143,6 +144,13 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
         _progressFill = Util.GetChildControl<UIImage>(Owner, ProgressPath + "/A");
         _fly = Owner.Find(FlyPath);
         EnsureJoystick();
+        _joystick = Owner.Find(JoyStickPath)?.GetComponent<VyJoyStickPanel>();
+        if (_joystick != null)
+        {
+            // The window drives the panel's steps.
+            _joystick.AutoInit = false;
+            _joystick.InitCtrl();
+        }
 
         for (int i = 0; i < Countdowns.Length; i++)
         {
@@ -156,18 +164,16 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
         _collectionButton?.Owner.SetActive(false);
         _restPos = _taskRoot?.AnchoredPosition ?? Vector2.Zero;
 
-        var hooks = HudHooks.Instance;
-        if (hooks.SetGuideRtf is { } setGuide)
-        {
-            GiveGuide(setGuide, GuideType.DailyTask, _dailyRoot);
-            GiveGuide(setGuide, GuideType.ViewTask, Owner.Find(ViewTaskGuidePath));
-            GiveGuide(setGuide, GuideType.ViewMap, _mapButton?.Owner);
-            GiveGuide(setGuide, GuideType.ViewCollect, _collectionButton?.Owner);
-        }
+        var guide = GuideMgr.Instance;
+        guide.SetGuideRtf(GuideType.DailyTask, _dailyRoot?.GetComponent<UIRect>());
+        guide.SetGuideRtf(GuideType.ViewTask, Owner.Find(ViewTaskGuidePath)?.GetComponent<UIRect>());
+        guide.SetGuideRtf(GuideType.ViewMap, _mapButton?.Owner.GetComponent<UIRect>());
+        guide.SetGuideRtf(GuideType.ViewCollect, _collectionButton?.Owner.GetComponent<UIRect>());
     }
 
     public override void OnPreOpen()
     {
+        _joystick?.OnPreOpen();
         RefreshDailyTask();
         RefreshStar(false);
         RefreshWeaponLv();
@@ -191,6 +197,7 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 
     public override void InitMsg()
     {
+        _joystick?.InitMsg();
         Send.RegisterMsg(SendType.TaskValueChange, OnTaskValueChange);
         Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
         Send.RegisterMsg(SendType.GoldChange, OnGoldChange);
@@ -218,6 +225,7 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 
     public override void ClearMsg()
     {
+        _joystick?.ClearMsg();
         Send.UnregisterMsg(SendType.TaskValueChange, OnTaskValueChange);
         Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
         Send.UnregisterMsg(SendType.GoldChange, OnGoldChange);
@@ -875,15 +883,6 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 
     private static bool GameEnterDone() => StateWindows.Instance.GameEnterGuideFinished?.Invoke() ?? false;
 
-    private static void GiveGuide(Action<GuideType, UIRect> setGuide, GuideType type, SceneObject? widget)
-    {
-        var rect = widget?.GetComponent<UIRect>();
-        if (rect != null)
-        {
-            setGuide(type, rect);
-        }
-    }
-
     private static void AddButton(UIButton? button, Action handler)
     {
         if (button != null)
@@ -908,8 +907,7 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
     }
 
     /// <summary>Puts the joystick layer under everything else when the window template has none:
-    /// it is made from its own template (the panel starts listening on its own and lets go of the
-    /// pointer when the window hides it).</summary>
+    /// it is made from its own template.</summary>
     private void EnsureJoystick()
     {
         if (Owner.Find(JoyStickPath) != null || Owner.Find(RootPath) is not { } root ||
