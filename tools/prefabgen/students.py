@@ -100,11 +100,11 @@ def bubble():
         node("bone", comps=[shape("Box", (0.14, 0.05, 0.05), "#FFF6E8", (0.11, 0.05, -0.06), shadow=False, unlit=True)]),
         node("knob", comps=[shape("Sphere", (0.07, 0.06, 0.07), "#FFF6E8", (0.18, 0.05, -0.09), shadow=False, unlit=True)]),
     ])
-    return node("Canvas", (0, 2.05, 0), euler=(-40, 0, 0), active=False, children=[
-        node("rim", comps=[shape("Cylinder", (0.72, 0.04, 0.62), "#3A3F4B", shadow=False, unlit=True)]),
-        node("card", comps=[shape("Cylinder", (0.66, 0.05, 0.56), "#FFFFFF", (0, 0.01, 0), shadow=False, unlit=True)]),
-        node("tail", (0, 0.01, -0.31), euler=(0, 45, 0), comps=[shape("Box", (0.14, 0.05, 0.14), "#FFFFFF", shadow=False, unlit=True)]),
-        node("root", (0, 0.02, 0), children=[coffee, meat]),
+    return node("Canvas", (0, 2.15, 0), euler=(-40, 0, 0), active=False, children=[
+        node("rim", comps=[shape("Cylinder", (0.86, 0.04, 0.74), "#3A3F4B", shadow=False, unlit=True)]),
+        node("card", comps=[shape("Cylinder", (0.8, 0.05, 0.68), "#FFFFFF", (0, 0.01, 0), shadow=False, unlit=True)]),
+        node("tail", (0, 0.01, -0.37), euler=(0, 45, 0), comps=[shape("Box", (0.14, 0.05, 0.14), "#FFFFFF", shadow=False, unlit=True)]),
+        {**node("root", (0, 0.02, 0), children=[coffee, meat]), "scale": [1.7, 1, 1.7]},
     ])
 
 
@@ -176,10 +176,10 @@ def bill():
 def collect_sign():
     """The pad under a money pile: a green mat with a white border and a coin at its front."""
     return node("collectSign", children=[
-        node("mat", (0, 0.012, 0), comps=[shape("Plane", (1.95, 0, 1.5), "#2FA84F", shadow=False)]),
-        node("border", (0, 0.02, 0), comps=[shape("Torus", (2.05, 0.06, 1.6), "#F4FFF2", shadow=False, unlit=True)]),
-        node("coin", (0.0, 0.03, -0.95), comps=[shape("Cylinder", (0.34, 0.04, 0.34), "#FFD23F", shadow=False)]),
-        node("coinMark", (0.0, 0.055, -0.95), comps=[shape("Box", (0.06, 0.02, 0.2), "#C9961A", shadow=False)]),
+        node("mat", (0, 0.035, 0), comps=[shape("Plane", (1.95, 0, 1.5), "#2FA84F", shadow=False)]),
+        node("border", (0, 0.045, 0), comps=[shape("Torus", (2.05, 0.06, 1.6), "#F4FFF2", shadow=False, unlit=True)]),
+        node("coin", (0.0, 0.05, -0.95), comps=[shape("Cylinder", (0.34, 0.04, 0.34), "#FFD23F", shadow=False)]),
+        node("coinMark", (0.0, 0.075, -0.95), comps=[shape("Box", (0.06, 0.02, 0.2), "#C9961A", shadow=False)]),
     ])
 
 

@@ -223,3 +223,35 @@ internal sealed class Vec3Comparer : IEqualityComparer<Vector3>
 
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class RoadMoneyCostTests
+{
+    [Fact]
+    public void FullPilesOnEveryLineAddNoAllocationToASteadyFrame()
+    {
+        var lines = new LinesFixture();
+        foreach (int id in RefRoad.cacheMap.Keys.OrderBy(k => k).ToList())
+        {
+            lines.Open(id);
+        }
+
+        long empty = AllocatedOverASecond();
+        foreach (var road in RoadMgr.Instance.roadList)
+        {
+            road.curInfo!.UnCollectBill = 200;
+        }
+
+        Assert.All(RoadMgr.Instance.roadList, r => Assert.Equal(RoadMoney.MaxMoneyCnt, r.roadMoney!.moneyList.Count));
+        long full = AllocatedOverASecond();
+        Assert.Equal(empty, full);
+    }
+
+    /// <summary>Bytes allocated over a second of frames, after a second to let pops end.</summary>
+    private static long AllocatedOverASecond()
+    {
+        LinesFixture.Seconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LinesFixture.Seconds(1f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
