@@ -53,7 +53,9 @@ internal sealed class SpotFixture
         _ = new SceneObject("LayPosRoot", World);
         _ = new SceneObject("BuildingRoot", World);
         var ground = new SceneObject("Ground", World);
-        ground.AddComponent<NavFloor>().Size = new Vector2(400f, 400f);
+        var floor = ground.AddComponent<NavFloor>();
+        floor.Size = new Vector2(150f, 150f);
+        floor.Center = new Vector3(0f, 0f, 10f);
         NavMesh.ForKind(NavMeshMgr.PlayerAgentType).BuildNow();
 
         LayPosMgr.Instance.Init();
