@@ -11,7 +11,7 @@ namespace Lumenhall.Desktop;
 /// The game in a window: each frame reads the mouse and keys into <see cref="InputState"/>, runs the
 /// game's frame, draws the world and the interface over it, and waits out the rest of the frame at
 /// the rate the game asks for (<see cref="GameApp.TargetFrameRate"/>, 60 a second at most). F3 shows
-/// the frame time. Closing the window quits the game (which saves).
+/// the frame time (shown from the start when the settings' enableFPS is on). Closing the window quits the game (which saves).
 /// </summary>
 internal static class WindowHost
 {
@@ -66,6 +66,9 @@ internal static class WindowHost
         {
             return 1;
         }
+
+        // The build's settings decide whether the frame-time readout starts visible.
+        overlay.Visible = SDKBundleSettings.Load().enableFPS;
 
         using var stop = new StopOnCancel();
         int? limit = options.FramesToRun;

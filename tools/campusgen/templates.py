@@ -3,8 +3,8 @@
 
     python3 tools/campusgen/templates.py
 
-writes src/Lumenhall.Game/Resources/Prefab/LayPos/*.json, Prefab/Building/*.json and
-Prefab/Road/bill.json. Deterministic. The child names are the ones the game code looks up
+writes src/Lumenhall.Game/Resources/Prefab/LayPos/*.json and Prefab/Building/*.json.
+Deterministic. The child names are the ones the game code looks up
 ("FloorUI/Canvas/Outer/percent", "FloorUI/NeedUI/root/dialog/cost_coin/txtMoney", "ImageOuter",
 "goodsRoot", "putTrigger/putCenter", "putTrigger/posRoot", "MaxTip/txtCount", "lv1".."lv3",
 "Price/txtMoney", "BuildPs", "UpgradePs").
@@ -556,15 +556,6 @@ def buildings():
     ], height=6.4))
 
 
-def road_bill():
-    write("Road", node("bill", None, None, [
-        node("note", [0, 0, 0], [box([0.36, 0.03, 0.18], "#5BC04A", [0, 0.015, 0])]),
-        node("band", [0, 0, 0], [box([0.08, 0.035, 0.19], "#FFFFFF", [0, 0.018, 0], shadow=False)]),
-        node("mark", [0, 0, 0], [shape("Cylinder", [0.07, 0.038, 0.07], "#2E8048", [0, 0.02, 0], shadow=False)]),
-    ]))
-
-
 if __name__ == "__main__":
     spots()
     buildings()
-    road_bill()

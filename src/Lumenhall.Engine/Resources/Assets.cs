@@ -63,8 +63,17 @@ public static class Assets
 
     public static bool Exists(string path) => Registered.ContainsKey(path) || ResolveFile(path) != null;
 
+    /// <summary>Goes up by one with every registration, so that a cached look-up knows to look again.</summary>
+    public static int Generation => _generation;
+
+    private static int _generation;
+
     /// <summary>Registers an object (or a text) under a path; replaces an earlier one.</summary>
-    public static void Register(string path, object resource) => Registered[path] = resource;
+    public static void Register(string path, object resource)
+    {
+        Registered[path] = resource;
+        Interlocked.Increment(ref _generation);
+    }
 
     public static T? Load<T>(string path)
         where T : class => Registered.TryGetValue(path, out var o) ? o as T : null;

@@ -31,14 +31,56 @@ public enum FillMethod
     Radial,
 }
 
-/// <summary>A filled rectangle (rounded when <see cref="CornerRadius"/> is set), optionally a named
-/// sprite, of which <see cref="FillAmount"/> is shown.</summary>
+/// <summary>A filled rectangle (rounded when <see cref="CornerRadius"/> is set), or a picture named by
+/// <see cref="Sprite"/> tinted by the colour, of which <see cref="FillAmount"/> is shown.</summary>
 public sealed class UIImage : UIGraphic
 {
     private float _fillAmount = 1f;
+    private string? _sprite;
+    private UIPicture? _picture;
+    private int _pictureGeneration = -1;
 
-    /// <summary>Resource name of a picture to show, or null for a plain colour.</summary>
-    public string? Sprite { get; set; }
+    /// <summary>Resource path of a picture to show (a registered <see cref="UIPicture"/> or
+    /// <see cref="IPictureSource"/>), or null for a plain colour.</summary>
+    public string? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!string.Equals(_sprite, value, StringComparison.Ordinal))
+            {
+                _sprite = value;
+                _pictureGeneration = -1;
+            }
+        }
+    }
+
+    /// <summary>The picture <see cref="Sprite"/> names, or null (no sprite, or nothing registered
+    /// there: the image then shows as a plain rectangle). Looked up again only when the sprite or the
+    /// registered resources change.</summary>
+    public UIPicture? Picture
+    {
+        get
+        {
+            if (_sprite == null)
+            {
+                return null;
+            }
+
+            if (_pictureGeneration != Assets.Generation)
+            {
+                _pictureGeneration = Assets.Generation;
+                _picture = Assets.Load<object>(_sprite) switch
+                {
+                    UIPicture p => p,
+                    IPictureSource s => s.Picture,
+                    _ => null,
+                };
+            }
+
+            return _picture;
+        }
+    }
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 

@@ -38,7 +38,7 @@ public static class UIInput
         for (int i = Items.Count - 1; i >= 0; i--)
         {
             var it = Items[i];
-            if (it.BlocksPointer && it.Graphic.RaycastTarget && it.ScreenRect.Contains(screenPoint))
+            if (it.BlocksPointer && it.Graphic.RaycastTarget && it.Contains(screenPoint))
             {
                 item = it;
                 return true;

@@ -1,9 +1,11 @@
+using Lumenhall.Engine;
+
 namespace Lumenhall.Game;
 
-// Framework services that hold their places in the boot order. The game itself uses none of them:
-// there is no language switch, grade, score, shop, sign-in, settings screen, rating service or battle.
-// Each is a real manager with nothing to load, so that the boot order stays the one the game's
-// message order depends on.
+// Framework services that hold their places in the boot order. The game uses none of them but the
+// rating prompt: there is no language switch, grade, score, shop, sign-in, settings screen, store or
+// battle. Each is a real manager with nothing to load, so that the boot order stays the one the
+// game's message order depends on.
 
 /// <summary>Language service (the game ships in one language).</summary>
 public sealed class LanguageMgr : Singleton<LanguageMgr>
@@ -64,8 +66,19 @@ public sealed class SettingsMgr : Singleton<SettingsMgr>
 /// <summary>Rating service; the rating prompt itself is a publisher call.</summary>
 public sealed class RateMgr : Singleton<RateMgr>
 {
+    /// <summary>Times the store rating prompt was asked for in this run.</summary>
+    public int RequestCount { get; private set; }
+
     public void Init()
     {
+    }
+
+    /// <summary>Asks for the store's rating prompt. The desktop build has no store to rate in: the
+    /// request is logged and nothing else happens.</summary>
+    public void ShowRate()
+    {
+        RequestCount++;
+        Log.Info("rating prompt asked for; this build has no store to rate in, so nothing is shown");
     }
 }
 

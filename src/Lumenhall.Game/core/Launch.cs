@@ -58,8 +58,9 @@ public sealed class Launch : SingletonComponent<Launch>
         }
 
         // The five managers with a per-frame tick, in this order.
-        // BornMgr, AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as
-        // students, boosts, the crusher, the furnace and the collections are built.
+        BornMgr.Instance.OnUpdate();
+        // AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as boosts,
+        // the crusher, the furnace and the collections are built.
     }
 
     /// <summary>Loads the configuration tables, creates the managers and starts the first scene.</summary>
@@ -99,14 +100,16 @@ public sealed class Launch : SingletonComponent<Launch>
         // 11: DebugMgr, 12: DailyTaskMgr
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
-        // 15: GuideMgr
+        Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
         // 17: MapItemMgr
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
-        // 20: RoadMgr, 21: AdItemMgr, 22: WorkerMgr
+        Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
+        // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
-        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr, 29: BornMgr
+        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         // 32: TechMgr
@@ -119,10 +122,20 @@ public sealed class Launch : SingletonComponent<Launch>
         init();
     }
 
+    /// <summary>Builds the persistent world, puts the player at the campus start and loads the
+    /// campus. Without a world (a missing or broken world file, logged by the loader) the small boot
+    /// scene is shown instead, so the window is never empty.</summary>
     private static void StartFirstScene()
     {
-        // Until the campus world exists, the first scene is the small boot scene.
-        BootScene.Build();
+        var world = WorldScene.Load();
+        if (world == null)
+        {
+            BootScene.Build();
+            return;
+        }
+
+        PlayerMgr.Instance.SpawnPlayer(world, ConstMgr.InitPos);
+        SceneMgr.Instance.ChangeScene(MySceneType.Main);
     }
 
     /// <summary>Focus change from the host: losing focus saves; regaining it does nothing.</summary>

@@ -95,8 +95,15 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
         _lastProgressTime = startLoadingTime;
         if (totalCount <= 0)
         {
-            // Nothing to show progress for: no StartLoading, and no minimum second either.
-            Finish(waitMinimum: false);
+            // Nothing to show progress for: no StartLoading, and no minimum second either. The
+            // switch completes once every handler of the scene message has run (scene components
+            // that registered after this manager hide on that message and show on the completion,
+            // so completing inside the dispatch would leave them hidden): SceneMgr completes it as
+            // soon as its message returns, and the next frame does if nobody did.
+            Log.Info("加载完成 curCount=" + curCount.ToString(CultureInfo.InvariantCulture));
+            isLoadingOk = true;
+            _completeAfterSceneMessage = _loadNumber;
+            VyToolMgr.Instance.NextFrameCallBack(CompleteDeferredLoad);
             return;
         }
 
@@ -160,6 +167,8 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
         }
     }
 
+    private int _completeAfterSceneMessage = -1;
+
     private void Finish(bool waitMinimum = true)
     {
         Log.Info("加载完成 curCount=" + curCount.ToString(CultureInfo.InvariantCulture));
@@ -171,6 +180,18 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
             ToolMgr.Instance.DelayCallBack(() => Complete(load), MinLoadingSeconds - elapsed);
         }
         else
+        {
+            Complete(load);
+        }
+    }
+
+    /// <summary>Completes a load that had nothing to create, once the scene message has reached
+    /// every handler. Does nothing when there is no such load waiting.</summary>
+    public void CompleteDeferredLoad()
+    {
+        int load = _completeAfterSceneMessage;
+        _completeAfterSceneMessage = -1;
+        if (load >= 0)
         {
             Complete(load);
         }

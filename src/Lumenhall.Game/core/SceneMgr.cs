@@ -120,6 +120,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
         CurSceneRoot = active;
         isLoadingScene = true;
         Send.SendMsg(SendType.LoadScene, curSceneType, active!);
+        LoadingMgr.Instance.CompleteDeferredLoad();
     }
 
     /// <summary>Remembers the area chosen on the world map and opens its pop-up.</summary>

@@ -58,8 +58,9 @@ public static class TrainClip
             return 0f;
         }
 
+        // The station track ends in a buffer stop: the train backs out the way it came.
         float gone = (f - LeaveAt) / (1f - LeaveAt);
-        return TrackReach * gone * gone;
+        return -TrackReach * gone * gone;
     }
 
     private static void Pose(SceneObject train, float seconds)

@@ -35,6 +35,8 @@ public sealed class UIRootTwoD : SingletonComponent<UIRootTwoD>
 
     protected override void OnSingletonAwake()
     {
+        // The pictures the windows show are made in code; they exist before any window draws.
+        GameSprites.RegisterAll();
         uiCamera = Owner.Find(UICameraName) ?? new SceneObject(UICameraName, Owner);
         int refresh = GameApp.DisplayRefreshRate;
         GameApp.TargetFrameRate = refresh > 0 ? Math.Min(MaxRate, refresh) : MaxRate;
@@ -116,7 +118,7 @@ public sealed class OrvoGraphicRaycaster : Component
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
-            if (it.BlocksPointer && it.Graphic.RaycastTarget && it.ScreenRect.Contains(screenPoint) && IsBelowMe(it.Graphic.Owner))
+            if (it.BlocksPointer && it.Graphic.RaycastTarget && it.Contains(screenPoint) && IsBelowMe(it.Graphic.Owner))
             {
                 return it.Graphic;
             }

@@ -5,17 +5,19 @@ namespace Lumenhall.Game;
 
 /// <summary>
 /// A picture for an image, registered with <see cref="Assets.Register"/> under "Atlas/{folder}/{name}"
-/// (the game's pictures are made in code). <see cref="Size"/> is its native size in reference pixels,
-/// which <see cref="Util.SetSprite"/> can give the image; <see cref="Tint"/> is the colour it shows as
-/// where pictures are drawn as shapes.
+/// (the game's pictures are made in code, see <see cref="GameSprites"/>). <see cref="Size"/> is its
+/// native size in reference pixels, which <see cref="Util.SetSprite"/> can give the image;
+/// <see cref="Picture"/> is what is drawn (its shapes, tinted by the image's colour); a sprite
+/// without one shows as a rectangle of <see cref="Tint"/>.
 /// </summary>
-public sealed class UISprite
+public sealed class UISprite : IPictureSource
 {
-    public UISprite(string name, Vector2 size, Rgba tint)
+    public UISprite(string name, Vector2 size, Rgba tint, UIPicture? picture = null)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
         Size = size;
         Tint = tint;
+        Picture = picture;
     }
 
     public string Name { get; }
@@ -23,6 +25,8 @@ public sealed class UISprite
     public Vector2 Size { get; }
 
     public Rgba Tint { get; }
+
+    public UIPicture? Picture { get; }
 }
 
 /// <summary>Which pointer event a listener added with <see cref="Util.AddListener(SceneObject, UIEventKind, Action{PointerEvent})"/> hears.</summary>

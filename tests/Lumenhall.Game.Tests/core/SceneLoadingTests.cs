@@ -208,6 +208,27 @@ public sealed class SceneLoadingTests
         Assert.True(Log.Contains("加载完成 curCount=0", LogLevel.Info));
     }
 
+    [Fact]
+    public void ASceneObjectThatHidesForTheLoadIsShownAgainWhenNothingHadToBeCreated()
+    {
+        // A scene component registers after the managers: it hides on the scene message and shows
+        // on the completion. A load with nothing to create must not complete inside that message.
+        BuildWorld();
+        _ = Boot(new FakeContent("SceneTestBush"));
+        var prop = new SceneObject("LateProp");
+        void Hide(object[] _) => prop.SetActive(false);
+        void Show(object[] _) => prop.SetActive(true);
+        Send.RegisterMsg(SendType.LoadScene, Hide);
+        Send.RegisterMsg(SendType.LoadSceneOk, Show);
+
+        SceneMgr.Instance.ChangeScene(MySceneType.Main);
+
+        Assert.True(prop.ActiveSelf);
+        Assert.Equal(GameState.Main, GameStateMgr.Instance.curState);
+        GameLoop.Step(Frame);
+        Assert.True(prop.ActiveSelf);
+    }
+
     /// <summary>Items arrive one per frame from the switch on; the main state follows the last item,
     /// but never before a second of game time.</summary>
     [Theory]

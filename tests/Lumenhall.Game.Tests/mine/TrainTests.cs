@@ -81,7 +81,7 @@ public sealed class TrainTests
         Assert.False(Train.IsAtStation);
         Assert.InRange(bus.TimeOf(SendType.TrainBeginLeave), leave - (2 * Frame), leave + (2 * Frame));
         Until(leave + 5f);
-        Assert.True(BodyX(train) > 30f, "the train pulls away along the track");
+        Assert.True(BodyX(train) < -30f, "the train backs out along the track");
 
         // The clip comes round: the next train comes in and stops again.
         float next = arrive + Train.ArriveInterval + At(1f - Train.ArriveFraction);
@@ -144,7 +144,7 @@ public sealed class TrainTests
     [InlineData(TrainClip.ArriveAt, 0f)]
     [InlineData(0.5f, 0f)]
     [InlineData(TrainClip.LeaveAt, 0f)]
-    [InlineData(1f, TrainClip.TrackReach)]
-    public void TheClipRunsFromBehindTheStationToItAndOnAhead(float fraction, float offset) =>
+    [InlineData(1f, -TrainClip.TrackReach)]
+    public void TheClipRunsInToTheBufferStopAndBacksOutTheWayItCame(float fraction, float offset) =>
         Assert.Equal(offset, TrainClip.TrackOffset(fraction), 3);
 }
