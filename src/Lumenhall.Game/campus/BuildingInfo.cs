@@ -63,7 +63,8 @@ public sealed class BuildingInfo : IPlayerStackShelf
     public readonly List<GoodsType> goodsTypeList = new();
     public Transform? stackCenterTf;
     public LayPos? curIntervalLayPos;
-    public float lastBornTime;
+    /// <summary>Never, at first: a new stock shelf makes its first goods at once.</summary>
+    public float lastBornTime = float.NegativeInfinity;
     public float lastAddGoodsTime;
 
     private readonly string _stateKey;
@@ -405,6 +406,7 @@ public sealed class BuildingInfo : IPlayerStackShelf
     /// stack keeps its ids.</summary>
     public void RecycleGoods()
     {
+        lastBornTime = float.NegativeInfinity;
         if (Type is BuildingType.SaleShelf or BuildingType.BathSale)
         {
             SaveGoodsCount();

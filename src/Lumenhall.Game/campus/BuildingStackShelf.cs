@@ -131,7 +131,9 @@ public class BuildingStackShelf : Building, ITriggerStay, ITriggerExit
 
             curTriggerGo = go;
             isTrigger = true;
-            triggerStartTime = 0f;
+
+            // The first put or take comes at once.
+            triggerStartTime = Time.Seconds - TriggerInterval;
             if (go.Tag == SpotEntrant.PlayerTag)
             {
                 SpotEntrant.PlayerOf(go)?.ChangeTriggerState(true);

@@ -203,11 +203,12 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
         }
 
         imgBuildIcon.Owner.SetActive(true);
-        Util.SetSprite(imgBuildIcon, r.BuildIcon, LocalAssetMgr.SpriteDirUI);
         var sprite = LocalAssetMgr.Instance.Load_UISprite<UISprite>(LocalAssetMgr.SpriteDirUI, r.BuildIcon);
         if (sprite != null)
         {
-            // Pictures are drawn as their colour.
+            imgBuildIcon.Sprite = LocalAssetMgr.UISpriteRoot + LocalAssetMgr.SpriteDirUI + "/" + r.BuildIcon;
+
+            // Pictures are drawn as their colour, at the image's own size.
             imgBuildIcon.Color = sprite.Tint;
         }
     }
@@ -465,7 +466,8 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
 
         if (open)
         {
-            triggerStartTime = curFuncType is LayPosFuncType.Interval or LayPosFuncType.IntervalStackPut ? 0f : Time.Seconds;
+            // Take and put spots tick at once; the others count from now.
+            triggerStartTime = curFuncType is LayPosFuncType.Interval or LayPosFuncType.IntervalStackPut ? Time.Seconds - curInterval : Time.Seconds;
             if (curScaleType == LayPosScaleType.Trigger)
             {
                 OuterScale(true);

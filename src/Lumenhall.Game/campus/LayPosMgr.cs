@@ -31,6 +31,7 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
     public void Init()
     {
         rootGo = World.Find(RootPath);
+        BuildIcons.Register();
         InitList();
         InitMsg();
         LoadingMgr.Instance.RegisterContent(this);
