@@ -25,6 +25,14 @@ public class StudentBuyer : Student
             return;
         }
 
+        if (curRoadInfo?.refRoad.Type == RoadType.Casher)
+        {
+            // Checked in at the front desk: nothing to take, so the buyer walks out (a buyer kept
+            // waiting there for goods would hold the desk's queue for good).
+            base.LearnOk();
+            return;
+        }
+
         curShelf ??= curRoadInfo?.GetRoadBuilding();
         var goods = curShelf?.ThrowGoodsToStu();
         if (goods == null)
