@@ -62,6 +62,11 @@ internal static class WindowHost
         GameApp.DisplayRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         using var awake = new ScreenAwake();
         GameApp.Host = awake;
+        if (options.BenchFrames is int benchFrames)
+        {
+            return BenchLoop(benchFrames, world, ui);
+        }
+
         if (!Boot.TryStart(headless: false))
         {
             return 1;
@@ -146,6 +151,67 @@ internal static class WindowHost
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// The timed run: a late-game campus booted on an in-memory save in a temporary folder (the
+    /// player's own save is not touched), settled without drawing, then <paramref name="frames"/>
+    /// frames of 1/60 s drawn as fast as they go. Prints the median and the slowest frame time.
+    /// </summary>
+    private static int BenchLoop(int frames, WorldRenderer world, UiRenderer ui)
+    {
+        string folder = Directory.CreateTempSubdirectory("lumenhall-bench-").FullName;
+        try
+        {
+            Log.ConsoleEnabled = false;
+            var store = LateGameCampus.NewSave();
+            GameApp.Boot(new GameAppOptions { Store = store, DataFolder = folder, Seed = 11, Headless = false, LogToConsole = false, LogToFile = false });
+            int settled = LateGameCampus.Settle(GameApp.Frame);
+            Console.Out.WriteLine($"bench: late-game campus after {settled} settling frames: {LateGameCampus.Describe()}");
+
+            var clock = Stopwatch.StartNew();
+            var times = new List<double>(frames);
+            for (int i = 0; i < frames + FrameTimes.WarmUpFrames && !Raylib.WindowShouldClose(); i++)
+            {
+                long start = clock.ElapsedTicks;
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+                RenderStats.Clear();
+                Raylib.BeginDrawing();
+                world.Draw(Screen.Width, Screen.Height);
+                ui.Draw();
+                Raylib.EndDrawing();
+                if (i >= FrameTimes.WarmUpFrames)
+                {
+                    times.Add((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
+                }
+            }
+
+            GameApp.Quit();
+            if (times.Count == 0)
+            {
+                Console.Error.WriteLine("Lumenhall: the window closed before the timed frames ran.");
+                return 1;
+            }
+
+            times.Sort();
+            double median = times[times.Count / 2];
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bench: {times.Count} window frames, median {median:0.00} ms ({median / FrameBudget.Milliseconds:0.00} of the frame budget), 95th percentile {times[(int)(times.Count * 0.95)]:0.00} ms, slowest {times[^1]:0.00} ms, {RenderStats.DrawCalls} draw calls in the last frame"));
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder left behind is harmless.
+            }
+        }
     }
 
     private static void ReadInput()

@@ -1,0 +1,44 @@
+using Lumenhall.Engine;
+using Xunit;
+
+namespace Lumenhall.Game.Tests.meta;
+
+public sealed class LateGameCampusTests : IDisposable
+{
+    private readonly HeadlessGame _game;
+
+    public LateGameCampusTests()
+    {
+        var store = LateGameCampus.NewSave();
+        _game = HeadlessGame.Start(seed: 11, store: store);
+        double end = Time.GameTime + 10;
+        do
+        {
+            _game.Frames(1);
+        }
+        while (!LoadingMgr.Instance.isLoadingOk && Time.GameTime < end);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_save_puts_up_every_campus_building_at_its_top_level_with_every_line_open_and_its_pile_full()
+    {
+        Assert.True(LoadingMgr.Instance.isLoadingOk);
+        var campus = RefBuilding.cacheMap.Values.Where(b => b.SceneIndex == SceneMgr.MainSceneIndex).ToList();
+        Assert.Equal(campus.Select(b => b.BuildingID).Order(), BuildingMgr.Instance.buildingList.Select(b => b.curId).Order());
+        foreach (var b in BuildingMgr.Instance.buildingList)
+        {
+            var r = b.curInfo!.refBuilding;
+            Assert.Equal(r.Upgrade3TaskId > 0 ? 3 : r.Upgrade2TaskId > 0 ? 2 : 1, b.Level);
+        }
+
+        Assert.Equal(RefRoad.cacheMap.Count, RoadMgr.Instance.roadList.Count);
+        Assert.All(RoadMgr.Instance.roadList, r => Assert.Equal(RoadMoney.MaxMoneyCnt, r.roadMoney!.moneyList.Count));
+
+        // No price spot is left to pay; the chain waits at its last task.
+        Assert.DoesNotContain(LayPosMgr.Instance.layPosList, s => s.curFuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire);
+        Assert.Equal(TaskMgr.Instance.RowCount, TaskMgr.Instance.CurTaskIndex);
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+}
