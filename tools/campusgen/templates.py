@@ -199,14 +199,15 @@ def plain_spot(name, ring, base, edge, marks, outer_path="ImageOuter", fill=None
     return node(name, None, [trigger_box([TILE, 1.2, TILE], [0, 0.6, 0]), {"type": "LayPos"}], children)
 
 
-def arrow(color, up=True):
-    """An arrow painted on the floor, pointing to the building (-z) or away (+z)."""
-    s = -1 if up else 1
-    return [
-        node("shaft", [0, 0, 0.12 * -s], [box([0.18, 0.02, 0.46], color, unlit=True, shadow=False)]),
-        node("headL", [-0.14, 0, -0.16 * s], [box([0.36, 0.02, 0.14], color, unlit=True, shadow=False)], euler=[0, 45 * s, 0]),
-        node("headR", [0.14, 0, -0.16 * s], [box([0.36, 0.02, 0.14], color, unlit=True, shadow=False)], euler=[0, -45 * s, 0]),
-    ]
+def crate(color, count):
+    """Boxes painted on the floor: one for a take spot, a pile of three for a put spot."""
+    places = [(0, 0)] if count == 1 else [(-0.17, 0.1), (0.17, 0.1), (0, -0.2)]
+    marks = []
+    for i, (x, z) in enumerate(places):
+        marks.append(node("box" + str(i + 1), [x, 0, z], [box([0.3, 0.02, 0.26], color, unlit=True, shadow=False)], [
+            node("band", [0, 0.012, 0], [box([0.3, 0.02, 0.05], "#FFFFFF", unlit=True, shadow=False)]),
+        ]))
+    return marks
 
 
 def spots():
@@ -222,8 +223,8 @@ def spots():
         node("hand2", [0.07, 0.012, 0], [box([0.16, 0.02, 0.05], "#1E3A34", unlit=True, shadow=False)]),
     ]
     write("LayPos", plain_spot("TimerSpot", "#5CF2C8", "#1E4A48", "#5CF2C8", clock))
-    write("LayPos", plain_spot("TakeSpot", "#7FD8FF", "#1F3D5C", "#7FD8FF", arrow("#7FD8FF", up=False)))
-    write("LayPos", plain_spot("PutSpot", "#FFB35C", "#5A3A1E", "#FFB35C", arrow("#FFB35C", up=True)))
+    write("LayPos", plain_spot("TakeSpot", "#7FD8FF", "#1F3D5C", "#7FD8FF", crate("#7FD8FF", 1)))
+    write("LayPos", plain_spot("PutSpot", "#FFB35C", "#5A3A1E", "#FFB35C", crate("#FFB35C", 3)))
     bin_mark = [
         node("can", [0, 0, 0], [shape("Cylinder", [0.4, 0.02, 0.4], "#B8F08A", unlit=True, shadow=False)]),
         node("lid", [0, 0.012, 0], [box([0.5, 0.02, 0.1], "#3A5A2A", unlit=True, shadow=False)]),

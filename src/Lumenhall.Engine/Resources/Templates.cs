@@ -95,9 +95,9 @@ public sealed class Template
         }
 
         var comps = new List<Component>(node.Components.Count);
-        foreach (var spec in node.Components)
+        foreach (var entry in node.Components)
         {
-            comps.Add(spec.Create());
+            comps.Add(entry.Create());
         }
 
         built.Add((node, obj, comps));
@@ -360,10 +360,10 @@ public static class Templates
             {
                 foreach (var c in comps.EnumerateArray())
                 {
-                    var spec = ReadComponent(c, where, errors);
-                    if (spec != null)
+                    var entry = ReadComponent(c, where, errors);
+                    if (entry != null)
                     {
-                        node.Components.Add(spec);
+                        node.Components.Add(entry);
                     }
                 }
             }
@@ -418,7 +418,7 @@ public static class Templates
             return null;
         }
 
-        var spec = new ComponentSpec(type);
+        var entry = new ComponentSpec(type);
         foreach (var p in c.EnumerateObject())
         {
             if (p.Name == "type")
@@ -437,13 +437,13 @@ public static class Templates
             if ((mtype == typeof(SceneObject) || mtype == typeof(Transform) || typeof(Component).IsAssignableFrom(mtype)) &&
                 p.Value.ValueKind == JsonValueKind.String && p.Value.GetString()!.StartsWith('@'))
             {
-                spec.AddReference(member, p.Value.GetString()![1..]);
+                entry.AddReference(member, p.Value.GetString()![1..]);
                 continue;
             }
 
             try
             {
-                spec.AddValue(member, ReadValue(p.Value, mtype));
+                entry.AddValue(member, ReadValue(p.Value, mtype));
             }
             catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException or ArgumentException)
             {
@@ -451,7 +451,7 @@ public static class Templates
             }
         }
 
-        return spec;
+        return entry;
     }
 
     internal static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;

@@ -18,8 +18,6 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
     /// <summary>Seconds between building the rating building and the rating prompt.</summary>
     public const float RatePromptDelay = 1.5f;
 
-    public const string RateWindowName = "RateWindow";
-
     public readonly List<BuildingInfo> infoList = new();
     public readonly Dictionary<int, List<BuildingInfo>> layPosInfoDict = new();
     public readonly Dictionary<int, List<BuildingInfo>> taskInfoDict = new();
@@ -31,7 +29,7 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
 
     private bool _rootMissingLogged;
 
-    /// <summary>Opens the rating prompt. By default the rating window, when the game has one.</summary>
+    /// <summary>Opens the rating prompt: the rating window.</summary>
     public Action OpenRatePrompt { get; set; } = OpenRateWindow;
 
     public void Init()
@@ -338,16 +336,7 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
         return rootGo;
     }
 
-    private static void OpenRateWindow()
-    {
-        if (WindowMgr.Instance.GetWindow(RateWindowName) == null)
-        {
-            Log.Info("rating prompt: the game has no rating window");
-            return;
-        }
-
-        WindowMgr.Instance.OpenWindow(RateWindowName);
-    }
+    private static void OpenRateWindow() => WindowMgr.Instance.OpenWindow<RateWindow>();
 
     /// <summary>The goods types whose machine stands in the scene, in the fixed order of the machines.</summary>
     public void CalcOpenGoodsType()

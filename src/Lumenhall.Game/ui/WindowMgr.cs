@@ -328,9 +328,9 @@ public static class UITemplateCheck
     {
         int rects = 0;
         string? graphicBeforeRect = null;
-        foreach (var spec in node.Components)
+        foreach (var entry in node.Components)
         {
-            if (spec.Type == typeof(UIRect))
+            if (entry.Type == typeof(UIRect))
             {
                 rects++;
                 if (graphicBeforeRect != null && rects == 1)
@@ -338,9 +338,9 @@ public static class UITemplateCheck
                     faults.Add($"template {source}: {node.Path}: UIRect must come before {graphicBeforeRect}");
                 }
             }
-            else if (typeof(UIGraphic).IsAssignableFrom(spec.Type) && rects == 0)
+            else if (typeof(UIGraphic).IsAssignableFrom(entry.Type) && rects == 0)
             {
-                graphicBeforeRect ??= spec.Type.Name;
+                graphicBeforeRect ??= entry.Type.Name;
             }
         }
 
