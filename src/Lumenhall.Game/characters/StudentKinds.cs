@@ -25,15 +25,16 @@ public class StudentBuyer : Student
             return;
         }
 
-        if (curRoadInfo?.refRoad.Type == RoadType.Casher)
+        curShelf ??= curRoadInfo?.GetRoadBuilding();
+        if (curShelf?.Owner.GetComponent<Building>() is { curBuildingType: BuildingType.FrontDesk })
         {
-            // Checked in at the front desk: nothing to take, so the buyer walks out (a buyer kept
-            // waiting there for goods would hold the desk's queue for good).
+            // Checked in at the front desk, which holds no goods: the buyer walks out (kept waiting
+            // there for goods it would hold the desk's queue for good).
+            curShelf = null;
             base.LearnOk();
             return;
         }
 
-        curShelf ??= curRoadInfo?.GetRoadBuilding();
         var goods = curShelf?.ThrowGoodsToStu();
         if (goods == null)
         {
