@@ -304,6 +304,9 @@ internal sealed class AutoPlayerWalker
     /// <summary>Seconds between two path searches towards the same goal.</summary>
     public const float RepathSeconds = 1f;
 
+    /// <summary>Seconds of walking out of a note pile reached, so that the next visit walks into it again.</summary>
+    public const float StepOutSeconds = 1.2f;
+
     private readonly AutoPlayerHands _hands;
     private readonly List<Vector3> _corners = new();
     private Vector3 _pathTo = new(float.NaN);
@@ -312,6 +315,8 @@ internal sealed class AutoPlayerWalker
     private double _lastMoveAt;
     private double _nudgeUntil;
     private Vector2 _nudge;
+    private Vector2 _stepOut;
+    private double _stepOutUntil;
 
     // Its own source, so that walking round things leaves the game's random draws alone.
     private readonly Random _random = new(7);
@@ -329,14 +334,30 @@ internal sealed class AutoPlayerWalker
 
         var pos = player.Transform.Position;
         var to = AutoPlayerSight.Flat(goal.Where - pos);
-        if (to.Length() <= goal.Radius)
+        double now = Time.GameTime;
+        if (now < _stepOutUntil)
         {
-            _hands.Release();
-            _corners.Clear();
+            // Out of a pile's reach before walking into it again.
+            _hands.Steer(_stepOut);
             return;
         }
 
-        double now = Time.GameTime;
+        if (to.Length() <= goal.Radius)
+        {
+            _corners.Clear();
+            if (goal.Stand)
+            {
+                _hands.Release();
+                return;
+            }
+
+            // A pile is picked up on walking into it; standing in it picks up nothing more.
+            _stepOut = to.LengthSquared() > 1e-6f ? -Vector2.Normalize(to) : new Vector2(1f, 0f);
+            _stepOutUntil = now + StepOutSeconds;
+            _hands.Steer(_stepOut);
+            return;
+        }
+
         if (Vector3.DistanceSquared(pos, _lastPos) > 0.01f)
         {
             _lastPos = pos;
