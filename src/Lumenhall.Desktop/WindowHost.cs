@@ -64,7 +64,7 @@ internal static class WindowHost
         GameApp.Host = awake;
         if (options.BenchFrames is int benchFrames)
         {
-            return BenchLoop(benchFrames, world, ui);
+            return BenchLoop(benchFrames, options.Screenshot, world, ui);
         }
 
         if (!Boot.TryStart(headless: false))
@@ -158,7 +158,7 @@ internal static class WindowHost
     /// player's own save is not touched), settled without drawing, then <paramref name="frames"/>
     /// frames of 1/60 s drawn as fast as they go. Prints the median and the slowest frame time.
     /// </summary>
-    private static int BenchLoop(int frames, WorldRenderer world, UiRenderer ui)
+    private static int BenchLoop(int frames, string? screenshot, WorldRenderer world, UiRenderer ui)
     {
         string folder = Directory.CreateTempSubdirectory("lumenhall-bench-").FullName;
         try
@@ -181,6 +181,11 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 world.Draw(Screen.Width, Screen.Height);
                 ui.Draw();
+                if (screenshot != null && i == frames + FrameTimes.WarmUpFrames - 1)
+                {
+                    Screenshot.Write(screenshot);
+                }
+
                 Raylib.EndDrawing();
                 if (i >= FrameTimes.WarmUpFrames)
                 {
