@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lumenhall.Engine;
 
@@ -18,7 +17,7 @@ public static class PlayerClips
     /// <summary>Where in the attack clip the blow lands (fraction of its length).</summary>
     public const float HitFraction = 0.36765f;
 
-    private static readonly ConditionalWeakTable<SceneObject, Rig> Rigs = new();
+    private static readonly ConditionalWeakTable<SceneObject, CharacterRig> Rigs = new();
 
     /// <summary>(state, clip name, speed) of every animation state.</summary>
     public static readonly IReadOnlyList<(PlayerAnimState State, string Clip, float Speed)> States =
@@ -97,7 +96,7 @@ public static class PlayerClips
         r.Limb(r.Head, carrying ? 4f : 0f);
     }
 
-    private static void CarryArms(Rig r, float sway)
+    private static void CarryArms(CharacterRig r, float sway)
     {
         r.Limb(r.ArmL, -78f + sway, 0f, -4f);
         r.Limb(r.ArmR, -78f - sway, 0f, 4f);
@@ -147,58 +146,5 @@ public static class PlayerClips
 
     private static float Ease(float x) => x * x * (3f - (2f * x));
 
-    private static Rig RigOf(SceneObject o) => Rigs.GetValue(o, static target => new Rig(target));
-
-    /// <summary>The limbs of one character, found once.</summary>
-    private sealed class Rig
-    {
-        public Rig(SceneObject o)
-        {
-            Hips = o.Find("hips")?.Transform;
-            Spine = o.Find("hips/spine")?.Transform;
-            Head = o.Find("hips/spine/head")?.Transform;
-            ArmL = o.Find("hips/spine/armL")?.Transform;
-            ArmR = o.Find("hips/spine/armR")?.Transform;
-            LegL = o.Find("hips/legL")?.Transform;
-            LegR = o.Find("hips/legR")?.Transform;
-            HipsRest = Hips?.LocalPosition ?? Vector3.Zero;
-        }
-
-        public Transform? Hips { get; }
-
-        public Transform? Spine { get; }
-
-        public Transform? Head { get; }
-
-        public Transform? ArmL { get; }
-
-        public Transform? ArmR { get; }
-
-        public Transform? LegL { get; }
-
-        public Transform? LegR { get; }
-
-        private Vector3 HipsRest { get; }
-
-        public void Pose(float hipsY, float spineX, float spineY = 0f)
-        {
-            if (Hips != null)
-            {
-                Hips.LocalPosition = HipsRest + new Vector3(0f, hipsY, 0f);
-            }
-
-            if (Spine != null)
-            {
-                Spine.LocalRotation = MathUtil.FromEuler(spineX, spineY, 0f);
-            }
-        }
-
-        public void Limb(Transform? limb, float x, float y = 0f, float z = 0f)
-        {
-            if (limb != null)
-            {
-                limb.LocalRotation = MathUtil.FromEuler(x, y, z);
-            }
-        }
-    }
+    private static CharacterRig RigOf(SceneObject o) => Rigs.GetValue(o, static target => new CharacterRig(target));
 }

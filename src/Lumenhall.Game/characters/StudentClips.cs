@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lumenhall.Engine;
 
@@ -12,7 +11,7 @@ namespace Lumenhall.Game;
 /// </summary>
 public static class StudentClips
 {
-    private static readonly ConditionalWeakTable<SceneObject, Rig> Rigs = new();
+    private static readonly ConditionalWeakTable<SceneObject, CharacterRig> Rigs = new();
 
     /// <summary>Registers the clips under <paramref name="dir"/> unless they are there already.</summary>
     public static void EnsureRegistered(string dir)
@@ -102,58 +101,5 @@ public static class StudentClips
         r.Limb(r.Head, 10f + (6f * bite));
     }
 
-    private static Rig RigOf(SceneObject o) => Rigs.GetValue(o, static target => new Rig(target));
-
-    /// <summary>The limbs of one student model, found once.</summary>
-    private sealed class Rig
-    {
-        private readonly Vector3 _hipsRest;
-
-        public Rig(SceneObject o)
-        {
-            Hips = o.Find("hips")?.Transform;
-            Spine = o.Find("hips/spine")?.Transform;
-            Head = o.Find("hips/spine/head")?.Transform;
-            ArmL = o.Find("hips/spine/armL")?.Transform;
-            ArmR = o.Find("hips/spine/armR")?.Transform;
-            LegL = o.Find("hips/legL")?.Transform;
-            LegR = o.Find("hips/legR")?.Transform;
-            _hipsRest = Hips?.LocalPosition ?? Vector3.Zero;
-        }
-
-        public Transform? Hips { get; }
-
-        public Transform? Spine { get; }
-
-        public Transform? Head { get; }
-
-        public Transform? ArmL { get; }
-
-        public Transform? ArmR { get; }
-
-        public Transform? LegL { get; }
-
-        public Transform? LegR { get; }
-
-        public void Pose(float hipsY, float spineX, float spineY = 0f)
-        {
-            if (Hips != null)
-            {
-                Hips.LocalPosition = _hipsRest + new Vector3(0f, hipsY, 0f);
-            }
-
-            if (Spine != null)
-            {
-                Spine.LocalRotation = MathUtil.FromEuler(spineX, spineY, 0f);
-            }
-        }
-
-        public void Limb(Transform? limb, float x, float y = 0f, float z = 0f)
-        {
-            if (limb != null)
-            {
-                limb.LocalRotation = MathUtil.FromEuler(x, y, z);
-            }
-        }
-    }
+    private static CharacterRig RigOf(SceneObject o) => Rigs.GetValue(o, static target => new CharacterRig(target));
 }
