@@ -79,6 +79,7 @@ public abstract class FxProxyBase : Component, IPointerEnterHandler
     public bool spinFlips;
 
     private bool _landed;
+    private bool _collecting;
     private float _spinAngle;
 
     /// <summary>True from the moment it lands until it is taken from the pool again.</summary>
@@ -111,6 +112,58 @@ public abstract class FxProxyBase : Component, IPointerEnterHandler
         Transform.LocalPosition = new Vector3(pos.X, pos.Y, 0f);
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = new Vector3(size, size, 1f);
+    }
+
+    /// <summary>Puts the effect at its start point at a scale, aimed at <paramref name="targetPos"/>,
+    /// neither collectable nor on its way yet.</summary>
+    protected void BeginFlight(Vector3 spawnPos, Vector3 targetPos, float size)
+    {
+        Place(spawnPos, size);
+        startPos = spawnPos;
+        this.targetPos = targetPos;
+        ResetCollecting();
+    }
+
+    /// <summary>Neither collectable nor on its way to the counter.</summary>
+    protected void ResetCollecting()
+    {
+        canCollect = false;
+        _collecting = false;
+    }
+
+    /// <summary>Marks the effect as on its way to the counter; false when it already is or has landed.</summary>
+    protected bool TryBeginCollect()
+    {
+        if (_collecting || HasLanded)
+        {
+            return false;
+        }
+
+        MarkCollecting();
+        return true;
+    }
+
+    /// <summary>On its way to the counter, no longer collectable.</summary>
+    protected void MarkCollecting()
+    {
+        _collecting = true;
+        canCollect = false;
+    }
+
+    /// <summary>Bursts straight out of <paramref name="spawnPos"/> to a point <paramref name="radius"/>
+    /// units away at a random angle (half the way's length in seconds), then collects.</summary>
+    protected void BurstThenCollect(Vector3 spawnPos, float radius)
+    {
+        var burst = spawnPos + FlySpace.Burst(radius, ToolMgr.Instance.RangeWithMax(0, 360));
+        float seconds = Vector3.Distance(spawnPos, burst) / FlySpace.PixelsPerUnit * 0.5f;
+        Run(Tweens.MoveLocal(Transform, burst, seconds).SetEase(Ease.Linear).OnComplete(AfterBurst));
+    }
+
+    /// <summary>The burst is over: the effect may be collected, and flies on at once.</summary>
+    protected void AfterBurst()
+    {
+        canCollect = true;
+        Collect();
     }
 
     /// <summary>Seconds to cover the way from the current point to <paramref name="to"/> at <see cref="speed"/>.</summary>
@@ -167,7 +220,6 @@ public sealed class FxCoinProxy : FxProxyBase
     public CurrencyType tagType;
 
     private float _side = 1f;
-    private bool _collecting;
 
     public FxCoinProxy() => spinFlips = true;
 
@@ -177,8 +229,7 @@ public sealed class FxCoinProxy : FxProxyBase
         this.index = index;
         this.iconStr = iconStr ?? string.Empty;
         this.tagType = tagType;
-        canCollect = false;
-        _collecting = false;
+        ResetCollecting();
         if (Image is { } img && this.iconStr.Length > 0)
         {
             Util.SetSprite(img, this.iconStr, GameSprites.Folder);
@@ -191,32 +242,22 @@ public sealed class FxCoinProxy : FxProxyBase
 
     public void Spawn(Vector3 spawnPos, Vector3 targetPos, float radius, float size)
     {
-        Place(spawnPos, size);
-        startPos = spawnPos;
-        this.targetPos = targetPos;
-        canCollect = false;
-        _collecting = false;
+        BeginFlight(spawnPos, targetPos, size);
 
         var burst = spawnPos + FlySpace.Burst(radius, ToolMgr.Instance.RangeWithMax(0, 360));
         Transform.LocalPosition = burst;
         _side = burst.X > spawnPos.X ? 1f : -1f;
         var drop = burst + new Vector3(_side * VyToolMgr.Instance.RangeFloat(0.2f, 0.5f) * FlySpace.PixelsPerUnit, 0.5f * FlySpace.PixelsPerUnit, 0f);
-        Run(Tweens.MoveLocal(Transform, drop, 0.6f).SetEase(Ease.OutBounce).OnComplete(() =>
-        {
-            canCollect = true;
-            Collect();
-        }));
+        Run(Tweens.MoveLocal(Transform, drop, 0.6f).SetEase(Ease.OutBounce).OnComplete(AfterBurst));
     }
 
     public override void Collect()
     {
-        if (_collecting || HasLanded)
+        if (!TryBeginCollect())
         {
             return;
         }
 
-        _collecting = true;
-        canCollect = false;
         var from = Transform.LocalPosition;
         var mid = ((from + targetPos) * 0.5f) + new Vector3(_side * VyToolMgr.Instance.RangeFloat(0.75f, 0.95f) * FlySpace.PixelsPerUnit, 0f, 0f);
         float seconds = FlightSeconds(targetPos);
@@ -244,13 +285,10 @@ public sealed class FxUICoinProxy : FxProxyBase
 {
     public string iconStr = string.Empty;
 
-    private bool _collecting;
-
     public void SetData(string iconStr)
     {
         this.iconStr = iconStr ?? string.Empty;
-        canCollect = false;
-        _collecting = false;
+        ResetCollecting();
         if (Image is { } img && this.iconStr.Length > 0)
         {
             Util.SetSprite(img, this.iconStr, GameSprites.Folder);
@@ -261,30 +299,17 @@ public sealed class FxUICoinProxy : FxProxyBase
 
     public void Spawn(Vector3 spawnPos, Vector3 targetPos, float radius, float size)
     {
-        Place(spawnPos, size);
-        startPos = spawnPos;
-        this.targetPos = targetPos;
-        canCollect = false;
-        _collecting = false;
-        var burst = spawnPos + FlySpace.Burst(radius, ToolMgr.Instance.RangeWithMax(0, 360));
-        // Half the way to the burst point, in seconds.
-        float seconds = Vector3.Distance(spawnPos, burst) / FlySpace.PixelsPerUnit * 0.5f;
-        Run(Tweens.MoveLocal(Transform, burst, seconds).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            canCollect = true;
-            Collect();
-        }));
+        BeginFlight(spawnPos, targetPos, size);
+        BurstThenCollect(spawnPos, radius);
     }
 
     public override void Collect()
     {
-        if (_collecting || HasLanded)
+        if (!TryBeginCollect())
         {
             return;
         }
 
-        _collecting = true;
-        canCollect = false;
         Run(Tweens.MoveLocal(Transform, targetPos, FlightSeconds(targetPos)).SetEase(Ease.Linear).OnComplete(Land));
     }
 }
@@ -302,8 +327,6 @@ public sealed class FxStarProxy : FxProxyBase
     public string key = string.Empty;
     public int index;
 
-    private bool _collecting;
-
     public FxStarProxy() => spin = 240f;
 
     /// <summary>The picture that flies: the child "star" (the object's own image when it has none).</summary>
@@ -313,8 +336,7 @@ public sealed class FxStarProxy : FxProxyBase
     {
         this.key = key ?? string.Empty;
         this.index = index;
-        canCollect = false;
-        _collecting = false;
+        ResetCollecting();
         Owner.SetActive(true);
         if (StarImage is { } img)
         {
@@ -326,29 +348,17 @@ public sealed class FxStarProxy : FxProxyBase
 
     public void Spawn(Vector3 spawnPos, Vector3 targetPos, float radius, float size)
     {
-        Place(spawnPos, size);
-        startPos = spawnPos;
-        this.targetPos = targetPos;
-        canCollect = false;
-        _collecting = false;
-        var burst = spawnPos + FlySpace.Burst(radius, ToolMgr.Instance.RangeWithMax(0, 360));
-        float seconds = Vector3.Distance(spawnPos, burst) / FlySpace.PixelsPerUnit * 0.5f;
-        Run(Tweens.MoveLocal(Transform, burst, seconds).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            canCollect = true;
-            Collect();
-        }));
+        BeginFlight(spawnPos, targetPos, size);
+        BurstThenCollect(spawnPos, radius);
     }
 
     public override void Collect()
     {
-        if (_collecting || HasLanded)
+        if (!TryBeginCollect())
         {
             return;
         }
 
-        _collecting = true;
-        canCollect = false;
         Run(Tweens.MoveLocal(Transform, targetPos, FlightSeconds(targetPos)).SetEase(Ease.InOutSine).OnComplete(() =>
         {
             string k = key;
@@ -372,8 +382,7 @@ public sealed class FxStarProxy : FxProxyBase
         Place(fromPos, 1f);
         startPos = fromPos;
         this.targetPos = targetPos;
-        _collecting = true;
-        canCollect = false;
+        MarkCollecting();
         Run(Tweens.MoveLocal(Transform, targetPos, FlightSeconds(targetPos)).SetEase(Ease.InOutSine).OnComplete(() =>
         {
             Land();
