@@ -61,25 +61,14 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
             infoList.Add(info);
             if (r.BeOpenLayPosId > 0)
             {
-                Index(layPosInfoDict, r.BeOpenLayPosId, info);
+                SceneContentObjects.AddTo(layPosInfoDict, r.BeOpenLayPosId, info);
             }
 
             if (r.BeOpenTaskId > 0)
             {
-                Index(taskInfoDict, r.BeOpenTaskId, info);
+                SceneContentObjects.AddTo(taskInfoDict, r.BeOpenTaskId, info);
             }
         }
-    }
-
-    private static void Index(Dictionary<int, List<BuildingInfo>> dict, int key, BuildingInfo info)
-    {
-        if (!dict.TryGetValue(key, out var list))
-        {
-            list = new List<BuildingInfo>();
-            dict[key] = list;
-        }
-
-        list.Add(info);
     }
 
     public void InitMsg()
@@ -134,27 +123,13 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
 
     public int GetLoadCount() => GetLoadList().Count;
 
-    private void OnStartLoading(object[] objs)
-    {
-        var list = GetLoadList();
-        if (list.Count > 0)
-        {
-            // The routine announces each item to the loading count.
-            CoDelegator.Instance.StartCo(SceneContentLoading.OnePerFrame(list, info => CreateBuilding(info, true)), "BuildingLoading");
-        }
-    }
+    // The routine announces each item to the loading count.
+    private void OnStartLoading(object[] objs) =>
+        SceneContentObjects.StartLoading(GetLoadList(), info => CreateBuilding(info, true), "BuildingLoading");
 
     private void OnLoadScene(object[] objs)
     {
-        foreach (var b in buildingList.ToArray())
-        {
-            if (!b.IsDestroyed)
-            {
-                b.DoRecycle();
-            }
-        }
-
-        buildingList.Clear();
+        SceneContentObjects.RecycleAll(buildingList, b => b.DoRecycle());
         buildingDict.Clear();
         curMineTp = null;
     }
@@ -321,20 +296,8 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
         return (Building)go.AddComponent(want);
     }
 
-    private SceneObject? FindRoot()
-    {
-        if (rootGo == null || rootGo.IsDestroyed)
-        {
-            rootGo = World.Find(RootPath);
-            if (rootGo == null && !_rootMissingLogged)
-            {
-                _rootMissingLogged = true;
-                Log.Error("BuildingMgr: " + RootPath + " is missing; buildings are made at the top of the world");
-            }
-        }
-
-        return rootGo;
-    }
+    private SceneObject? FindRoot() => rootGo = SceneContentObjects.Root(
+        rootGo, RootPath, ref _rootMissingLogged, "BuildingMgr: " + RootPath + " is missing; buildings are made at the top of the world");
 
     private static void OpenRateWindow() => WindowMgr.Instance.OpenWindow<RateWindow>();
 
@@ -490,20 +453,8 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
     }
 
     /// <summary>The spawned buildings of a type, by id.</summary>
-    public List<Building> GetListByType(BuildingType type)
-    {
-        var list = new List<Building>();
-        foreach (var b in buildingList)
-        {
-            if (b.curBuildingType == type)
-            {
-                list.Add(b);
-            }
-        }
-
-        list.Sort((a, b) => a.curId.CompareTo(b.curId));
-        return list;
-    }
+    public List<Building> GetListByType(BuildingType type) =>
+        SceneContentObjects.SortedById(buildingList, b => b.curBuildingType == type, b => b.curId);
 }
 
 /// <summary>The mine gate, as the buildings' manager hands the player to it when the mine is loaded.</summary>

@@ -54,13 +54,7 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
             _infoById[r.LayPosID] = info;
             if (r.BeOpenTaskId > 0)
             {
-                if (!taskInfoDict.TryGetValue(r.BeOpenTaskId, out var list))
-                {
-                    list = new List<LayPosInfo>();
-                    taskInfoDict[r.BeOpenTaskId] = list;
-                }
-
-                list.Add(info);
+                SceneContentObjects.AddTo(taskInfoDict, r.BeOpenTaskId, info);
             }
         }
     }
@@ -109,14 +103,8 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
 
     public int GetLoadCount() => GetLoadList().Count;
 
-    private void OnStartLoading(object[] objs)
-    {
-        var list = GetLoadList();
-        if (list.Count > 0)
-        {
-            CoDelegator.Instance.StartCo(SceneContentLoading.OnePerFrame(list, info => CreateLayPos(info)), "LayPosLoading");
-        }
-    }
+    private void OnStartLoading(object[] objs) =>
+        SceneContentObjects.StartLoading(GetLoadList(), info => CreateLayPos(info), "LayPosLoading");
 
     private void OnNewTaskOpen(object[] objs)
     {
@@ -144,15 +132,7 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
 
     private void OnLoadScene(object[] objs)
     {
-        foreach (var spot in layPosList.ToArray())
-        {
-            if (!spot.IsDestroyed)
-            {
-                spot.DoRecycle();
-            }
-        }
-
-        layPosList.Clear();
+        SceneContentObjects.RecycleAll(layPosList, spot => spot.DoRecycle());
         layPosDict.Clear();
         taskDict.Clear();
     }
@@ -174,33 +154,14 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
             spot.SetInitData(info);
             layPosList.Add(spot);
             layPosDict[spot.curId] = spot;
-            int guide = info.refLayPos.GuideTaskId;
-            if (!taskDict.TryGetValue(guide, out var list))
-            {
-                list = new List<LayPos>();
-                taskDict[guide] = list;
-            }
-
-            list.Add(spot);
+            SceneContentObjects.AddTo(taskDict, info.refLayPos.GuideTaskId, spot);
         }
 
         return spot;
     }
 
-    private SceneObject? FindRoot()
-    {
-        if (rootGo == null || rootGo.IsDestroyed)
-        {
-            rootGo = World.Find(RootPath);
-            if (rootGo == null && !_rootMissingLogged)
-            {
-                _rootMissingLogged = true;
-                Log.Error("LayPosMgr: " + RootPath + " is missing; build spots are made at the top of the world");
-            }
-        }
-
-        return rootGo;
-    }
+    private SceneObject? FindRoot() => rootGo = SceneContentObjects.Root(
+        rootGo, RootPath, ref _rootMissingLogged, "LayPosMgr: " + RootPath + " is missing; build spots are made at the top of the world");
 
     // ---- look-ups ----
 
@@ -274,20 +235,8 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
     }
 
     /// <summary>The spawned spots of a kind, by id.</summary>
-    public List<LayPos> GetListByType(LayPosFuncType type)
-    {
-        var list = new List<LayPos>();
-        foreach (var spot in layPosList)
-        {
-            if (spot.curFuncType == type)
-            {
-                list.Add(spot);
-            }
-        }
-
-        list.Sort((a, b) => a.curId.CompareTo(b.curId));
-        return list;
-    }
+    public List<LayPos> GetListByType(LayPosFuncType type) =>
+        SceneContentObjects.SortedById(layPosList, spot => spot.curFuncType == type, spot => spot.curId);
 
     /// <summary>Debug: the spot back to its unpaid state, shown again when its area is played and
     /// its task is open.</summary>

@@ -63,3 +63,92 @@ public static class SceneContentLoading
         }
     }
 }
+
+/// <summary>What the scene-content managers do alike with the objects they made for an area.</summary>
+public static class SceneContentObjects
+{
+    /// <summary>
+    /// Starts the one-per-frame loading routine (<see cref="SceneContentLoading.OnePerFrame{T}"/>) on
+    /// <see cref="CoDelegator"/> under <paramref name="routineName"/>; nothing starts for an empty list.
+    /// </summary>
+    public static void StartLoading<T>(IReadOnlyList<T> items, Action<T> create, string routineName)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        if (items.Count > 0)
+        {
+            CoDelegator.Instance.StartCo(SceneContentLoading.OnePerFrame(items, create), routineName);
+        }
+    }
+
+    /// <summary>Recycles every object of <paramref name="made"/> not destroyed already, then empties it.</summary>
+    public static void RecycleAll<T>(List<T> made, Action<T> recycle)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        ArgumentNullException.ThrowIfNull(recycle);
+        foreach (var item in made.ToArray())
+        {
+            if (!item.IsDestroyed)
+            {
+                recycle(item);
+            }
+        }
+
+        made.Clear();
+    }
+
+    /// <summary>
+    /// The root the manager makes its objects under: <paramref name="cached"/> while it lives, else
+    /// found again at <paramref name="path"/>. A missing root is logged once
+    /// (<paramref name="missingLogged"/>) with <paramref name="missingMessage"/>.
+    /// </summary>
+    public static SceneObject? Root(SceneObject? cached, string path, ref bool missingLogged, string missingMessage)
+    {
+        if (cached != null && !cached.IsDestroyed)
+        {
+            return cached;
+        }
+
+        var root = World.Find(path);
+        if (root == null && !missingLogged)
+        {
+            missingLogged = true;
+            Log.Error(missingMessage);
+        }
+
+        return root;
+    }
+
+    /// <summary>The objects of <paramref name="made"/> that <paramref name="pick"/> keeps, sorted by id.</summary>
+    public static List<T> SortedById<T>(IEnumerable<T> made, Func<T, bool> pick, Func<T, int> id)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        ArgumentNullException.ThrowIfNull(pick);
+        ArgumentNullException.ThrowIfNull(id);
+        var list = new List<T>();
+        foreach (var item in made)
+        {
+            if (pick(item))
+            {
+                list.Add(item);
+            }
+        }
+
+        list.Sort((a, b) => id(a).CompareTo(id(b)));
+        return list;
+    }
+
+    /// <summary>Adds <paramref name="item"/> to the list filed under <paramref name="key"/>, making the list when there is none.</summary>
+    public static void AddTo<TKey, T>(Dictionary<TKey, List<T>> dict, TKey key, T item)
+        where TKey : notnull
+    {
+        ArgumentNullException.ThrowIfNull(dict);
+        if (!dict.TryGetValue(key, out var list))
+        {
+            list = new List<T>();
+            dict[key] = list;
+        }
+
+        list.Add(item);
+    }
+}
