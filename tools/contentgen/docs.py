@@ -9,7 +9,7 @@ from economy import LEVEL_MONEY, PLAYER_ATTENTION, SPAWN_INTERVAL, TRAIN_AWAY, T
 from model import (CAVE_INIT, DEBUG_FLY, DOOR1, DOOR2, FIRST_STUDENT, FOOD_FOCUS, GRID_ORIGIN,
                    GRID_STEP, GUIDE_CAM, INIT_POS, MAIN_OUT_POS, MAIN_OUT_POS2, SHOE_FOCUS, Game)
 from png import Canvas
-from world import COLLECTIONS, TECH_SPECS, MinePlan, counts, tech_price, tech_value
+from world import COLLECTIONS, TECH_LEVELS, MinePlan, counts, tech_price, tech_value
 
 
 def read_table(root: str, name: str, folder: str = "refdata") -> list[dict]:
@@ -486,8 +486,8 @@ def document(g: Game, plan: MinePlan, root: str) -> str:
     w("")
     w("## Workshop, collections, daily tasks\n")
     w("| Attribute | Levels | Bonus per level | Price of level 0 -> 1 | Last price |\n|---|---|---|---|---|")
-    for n, spec in TECH_SPECS.items():
-        w(f"| {spec[0]} | {spec[1]} | {spec[2]} % | {tech_price(n, 0)} | {tech_price(n, spec[1] - 1)} |")
+    for n, tech in TECH_LEVELS.items():
+        w(f"| {tech[0]} | {tech[1]} | {tech[2]} % | {tech_price(n, 0)} | {tech_price(n, tech[1] - 1)} |")
     w("")
     w("Collections: " + ", ".join(f"{name} ({col}, {price})" for col, name, price in COLLECTIONS) + ".\n")
     w("Daily tasks: log in, clear obstacles, build or upgrade (3 and 6), watch sponsor breaks, "

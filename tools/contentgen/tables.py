@@ -5,7 +5,7 @@ from __future__ import annotations
 import os
 
 from model import GOODS, TECHS, Game, fmt, vec
-from world import CHESTS, COLLECTIONS, DAILY, TECH_SPECS, UNITS, tech_price, tech_value
+from world import CHESTS, COLLECTIONS, DAILY, TECH_LEVELS, UNITS, tech_price, tech_value
 
 
 def cell(v) -> str:
@@ -90,12 +90,12 @@ def all_tables(g: Game) -> dict[str, str]:
                        ["ChestID", "NeedStarCount", "Icon", "OpenIcon", "PrizeGold", "PrizeMaterial"],
                        [[i + 1, *c] for i, c in enumerate(CHESTS)])
     t["tech"] = table("Workshop attributes", ["TechID", "TechName", "MaxLv", "IsDiamondTech"],
-                      [[TECHS[n], spec[0], spec[1], 0] for n, spec in TECH_SPECS.items()])
+                      [[TECHS[n], tech[0], tech[1], 0] for n, tech in TECH_LEVELS.items()])
     rows, lid = [], 1
-    for n, spec in TECH_SPECS.items():
-        for lv in range(0, spec[1] + 1):
-            rows.append([lid, TECHS[n], lv, tech_price(n, lv), tech_value(n, lv), spec[5],
-                         1 if lv < spec[1] else 0])
+    for n, tech in TECH_LEVELS.items():
+        for lv in range(0, tech[1] + 1):
+            rows.append([lid, TECHS[n], lv, tech_price(n, lv), tech_value(n, lv), tech[5],
+                         1 if lv < tech[1] else 0])
             lid += 1
     t["techlevel"] = table(
         "Workshop levels: bonus in percent at each level and the price of the next one",

@@ -10,7 +10,7 @@ from model import BOULDER_HP, GEM_PRICE, PLAIN_ROCKS, Game
 # --- techs -------------------------------------------------------------------------------------
 
 # tech number -> (name, max level, value per level, first price, price growth, value text)
-TECH_SPECS = {
+TECH_LEVELS = {
     1: ("Ore basket", 16, 12.5, 250, 1.30, "+$curValue$% basket > +$nextValue$%"),
     2: ("Carry stack", 10, 50, 300, 1.45, "+$curValue$% stack > +$nextValue$%"),
     3: ("Drill power", 15, 20, 250, 1.33, "+$curValue$% drill > +$nextValue$%"),
@@ -19,12 +19,12 @@ TECH_SPECS = {
 
 
 def tech_value(tech: int, lv: int) -> int:
-    return int(math.ceil(TECH_SPECS[tech][2] * lv))
+    return int(math.ceil(TECH_LEVELS[tech][2] * lv))
 
 
 def tech_price(tech: int, lv: int) -> int:
     """Price of going from level lv to lv + 1."""
-    _, max_lv, _, base, growth, _ = TECH_SPECS[tech]
+    _, max_lv, _, base, growth, _ = TECH_LEVELS[tech]
     return 0 if lv >= max_lv else nice(base * growth ** lv)
 
 
