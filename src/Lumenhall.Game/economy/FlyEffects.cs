@@ -150,10 +150,12 @@ public abstract class FxProxyBase : Component, IPointerEnterHandler
         canCollect = false;
     }
 
-    /// <summary>Bursts straight out of <paramref name="spawnPos"/> to a point <paramref name="radius"/>
-    /// units away at a random angle (half the way's length in seconds), then collects.</summary>
-    protected void BurstThenCollect(Vector3 spawnPos, float radius)
+    /// <summary>Starts the flight at <paramref name="spawnPos"/> (see <see cref="BeginFlight"/>) and bursts
+    /// straight out to a point <paramref name="radius"/> units away at a random angle (half the way's
+    /// length in seconds), then collects.</summary>
+    protected void BurstThenCollect(Vector3 spawnPos, Vector3 targetPos, float radius, float size)
     {
+        BeginFlight(spawnPos, targetPos, size);
         var burst = spawnPos + FlySpace.Burst(radius, ToolMgr.Instance.RangeWithMax(0, 360));
         float seconds = Vector3.Distance(spawnPos, burst) / FlySpace.PixelsPerUnit * 0.5f;
         Run(Tweens.MoveLocal(Transform, burst, seconds).SetEase(Ease.Linear).OnComplete(AfterBurst));
@@ -165,6 +167,11 @@ public abstract class FxProxyBase : Component, IPointerEnterHandler
         canCollect = true;
         Collect();
     }
+
+    /// <summary>Glides straight from the current point to <see cref="targetPos"/> at <see cref="speed"/>,
+    /// then calls <paramref name="onArrive"/>.</summary>
+    protected void GlideToTarget(Ease ease, Action onArrive) =>
+        Run(Tweens.MoveLocal(Transform, targetPos, FlightSeconds(targetPos)).SetEase(ease).OnComplete(onArrive));
 
     /// <summary>Seconds to cover the way from the current point to <paramref name="to"/> at <see cref="speed"/>.</summary>
     protected float FlightSeconds(Vector3 to)
@@ -299,8 +306,7 @@ public sealed class FxUICoinProxy : FxProxyBase
 
     public void Spawn(Vector3 spawnPos, Vector3 targetPos, float radius, float size)
     {
-        BeginFlight(spawnPos, targetPos, size);
-        BurstThenCollect(spawnPos, radius);
+        BurstThenCollect(spawnPos, targetPos, radius, size);
     }
 
     public override void Collect()
@@ -310,7 +316,7 @@ public sealed class FxUICoinProxy : FxProxyBase
             return;
         }
 
-        Run(Tweens.MoveLocal(Transform, targetPos, FlightSeconds(targetPos)).SetEase(Ease.Linear).OnComplete(Land));
+        GlideToTarget(Ease.Linear, Land);
     }
 }
 
@@ -348,8 +354,7 @@ public sealed class FxStarProxy : FxProxyBase
 
     public void Spawn(Vector3 spawnPos, Vector3 targetPos, float radius, float size)
     {
-        BeginFlight(spawnPos, targetPos, size);
-        BurstThenCollect(spawnPos, radius);
+        BurstThenCollect(spawnPos, targetPos, radius, size);
     }
 
     public override void Collect()
@@ -359,12 +364,12 @@ public sealed class FxStarProxy : FxProxyBase
             return;
         }
 
-        Run(Tweens.MoveLocal(Transform, targetPos, FlightSeconds(targetPos)).SetEase(Ease.InOutSine).OnComplete(() =>
+        GlideToTarget(Ease.InOutSine, () =>
         {
             string k = key;
             Land();
             Send.SendMsg(SendType.FlyStarArrive, k);
-        }));
+        });
     }
 
     /// <summary>Flies a collection picture (<paramref name="pic"/> of the "UI" folder, shown on the
@@ -383,11 +388,11 @@ public sealed class FxStarProxy : FxProxyBase
         startPos = fromPos;
         this.targetPos = targetPos;
         MarkCollecting();
-        Run(Tweens.MoveLocal(Transform, targetPos, FlightSeconds(targetPos)).SetEase(Ease.InOutSine).OnComplete(() =>
+        GlideToTarget(Ease.InOutSine, () =>
         {
             Land();
             Send.SendMsg(SendType.FlyCollectionArrive);
             cb?.Invoke();
-        }));
+        });
     }
 }
