@@ -320,6 +320,11 @@ def hedges(scene: Node) -> None:
 
 # --- station, track and train ------------------------------------------------------------------
 
+# The platform roof stands high enough that the gameplay camera (14 m up, 11.5 m behind the
+# player, looking down about 50 degrees) sees a player standing under it.
+ROOF_LIFT = 2.0
+
+
 def station(scene: Node) -> None:
     st = scene.child("Station")
     x0, x1 = STATION[0], STATION[1]
@@ -330,20 +335,20 @@ def station(scene: Node) -> None:
     for i in range(12):
         st.shape("Plane", "#B5AEA4", (0.06, 0, zf - zb - 0.4), (x0 + 0.5 + i * 1.0, 0.037, (zf + zb) / 2 - 0.1), shadow=False)
     roof = st.child("Roof")
-    roof.shape("Box", "#E4572E", (x1 - x0 - 0.6, 0.22, 2.6), (cx, 4.25, -3.45))
-    roof.shape("Box", "#FFFFFF", (x1 - x0 - 0.4, 0.12, 2.75), (cx, 4.1, -3.45), shadow=False)
-    roof.shape("Box", "#C6452A", (x1 - x0 - 1.0, 0.5, 0.16), (cx, 4.55, -4.65), shadow=False)
+    roof.shape("Box", "#E4572E", (x1 - x0 - 0.6, 0.22, 2.6), (cx, 4.25 + ROOF_LIFT, -3.45))
+    roof.shape("Box", "#FFFFFF", (x1 - x0 - 0.4, 0.12, 2.75), (cx, 4.1 + ROOF_LIFT, -3.45), shadow=False)
+    roof.shape("Box", "#C6452A", (x1 - x0 - 1.0, 0.5, 0.16), (cx, 4.55 + ROOF_LIFT, -4.65), shadow=False)
     for i, px in enumerate((-35.0, -32.6, -27.9, -25.0)):
         post = roof.child(f"Post{i + 1}", (px, 0, -4.1))
-        post.shape("Cylinder", "#3D5A80", (0.2, 4.1, 0.2), (0, 2.05, 0))
+        post.shape("Cylinder", "#3D5A80", (0.2, 4.1 + ROOF_LIFT, 0.2), (0, (4.1 + ROOF_LIFT) / 2, 0))
         post.shape("Cylinder", "#2C4263", (0.34, 0.2, 0.34), (0, 0.1, 0), shadow=False)
         post.obstacle_cyl(0.16, 3.0, kind="structure")
     sign = roof.child("Sign", (TRAIN_STOP_X, 0, -4.6))
-    sign.shape("Box", "#1F5FAF", (4.6, 0.9, 0.14), (0, 5.2, 0))
-    sign.shape("Box", "#FFFFFF", (4.1, 0.5, 0.16), (0, 5.2, 0), shadow=False)
-    sign.shape("Box", "#FFD23F", (0.5, 0.5, 0.17), (-1.7, 5.2, 0), shadow=False)
-    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (-1.8, 4.75, 0), shadow=False)
-    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (1.8, 4.75, 0), shadow=False)
+    sign.shape("Box", "#1F5FAF", (4.6, 0.9, 0.14), (0, 5.2 + ROOF_LIFT, 0))
+    sign.shape("Box", "#FFFFFF", (4.1, 0.5, 0.16), (0, 5.2 + ROOF_LIFT, 0), shadow=False)
+    sign.shape("Box", "#FFD23F", (0.5, 0.5, 0.17), (-1.7, 5.2 + ROOF_LIFT, 0), shadow=False)
+    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (-1.8, 4.75 + ROOF_LIFT, 0), shadow=False)
+    sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (1.8, 4.75 + ROOF_LIFT, 0), shadow=False)
     kiosk = st.child("TicketOffice", (-37.6, 0, -3.3))
     kiosk.shape("Box", "#F6C453", (2.4, 2.6, 2.6), (0, 1.3, 0))
     kiosk.shape("Box", "#E4572E", (2.8, 0.3, 3.0), (0, 2.75, 0))
