@@ -17,9 +17,9 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
     public const string CustomerPrefabDir = "Customer/";
     public const string StudentRootPath = "World/StudentRoot";
 
-    /// <summary>Earnings per served student by the level of the line's building.</summary>
-    public static readonly IReadOnlyDictionary<int, int> LvMoneyDict =
-        new ReadOnlyDictionary<int, int>(new Dictionary<int, int> { [1] = 6, [2] = 12, [3] = 18 });
+    /// <summary>Earnings per served student by the level of the line's building (the building's own
+    /// table, which also prices its tag).</summary>
+    public static IReadOnlyDictionary<int, int> LvMoneyDict => Building.LvMoneyDict;
 
     /// <summary>Line types whose bills an area of the world map collects.</summary>
     public static readonly IReadOnlyDictionary<MapAreaType, IReadOnlyList<RoadType>> MapAreaRoadDict =
