@@ -34,6 +34,10 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     /// <summary>Handlers by id value; null where nothing was ever registered.</summary>
     private readonly Entry[]?[] broadcastTable = new Entry[]?[Capacity];
 
+    /// <summary>The same lists as <see cref="broadcastTable"/>, each handler in its argument-array
+    /// form: what a send of an argument array walks. Both are replaced together.</summary>
+    private readonly BroadcastCallBack[]?[] _boxedTable = new BroadcastCallBack[]?[Capacity];
+
     /// <summary>The owned subscriptions of each owner, in subscription order.</summary>
     private readonly Dictionary<object, List<(int Index, Entry Entry)>> _owned = new(ReferenceEqualityComparer.Instance);
 
@@ -149,15 +153,21 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     /// Returns at once when nothing was ever registered for the id.</summary>
     public void Dispatch(TId id, object[] objs)
     {
-        var handlers = Snapshot(id);
+        int index = IndexOf(id);
+        if ((uint)index >= (uint)_boxedTable.Length)
+        {
+            return;
+        }
+
+        var handlers = _boxedTable[index];
         if (handlers == null)
         {
             return;
         }
 
-        foreach (var entry in handlers)
+        foreach (var handler in handlers)
         {
-            entry.Boxed(objs);
+            handler(objs);
         }
     }
 
@@ -173,9 +183,9 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
 
         foreach (var entry in handlers)
         {
-            if (entry.Handler is Action h)
+            if (entry.Handler.GetType() == typeof(Action))
             {
-                h();
+                Unsafe.As<Action>(entry.Handler)();
             }
             else
             {
@@ -184,7 +194,7 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         }
     }
 
-    /// <summary>A message with one argument. A handler subscribed for that argument type is called
+    /// <summary>A message with one argument. A handler subscribed for exactly that argument type is called
     /// with it; any other handler gets an argument array, built (boxing the value) once for the
     /// dispatch and only when such a handler is there.</summary>
     public void Dispatch<T>(TId id, T a)
@@ -198,9 +208,9 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         object[]? objs = null;
         foreach (var entry in handlers)
         {
-            if (entry.Handler is Action<T> h)
+            if (entry.Handler.GetType() == typeof(Action<T>))
             {
-                h(a);
+                Unsafe.As<Action<T>>(entry.Handler)(a);
             }
             else
             {
@@ -221,9 +231,9 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         object[]? objs = null;
         foreach (var entry in handlers)
         {
-            if (entry.Handler is Action<T1, T2> h)
+            if (entry.Handler.GetType() == typeof(Action<T1, T2>))
             {
-                h(a, b);
+                Unsafe.As<Action<T1, T2>>(entry.Handler)(a, b);
             }
             else
             {
@@ -244,9 +254,9 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         object[]? objs = null;
         foreach (var entry in handlers)
         {
-            if (entry.Handler is Action<T1, T2, T3> h)
+            if (entry.Handler.GetType() == typeof(Action<T1, T2, T3>))
             {
-                h(a, b, c);
+                Unsafe.As<Action<T1, T2, T3>>(entry.Handler)(a, b, c);
             }
             else
             {
@@ -332,6 +342,7 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         if (current == null)
         {
             broadcastTable[index] = [entry];
+            _boxedTable[index] = [entry.Boxed];
             return index;
         }
 
@@ -346,7 +357,7 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         var next = new Entry[current.Length + 1];
         current.CopyTo(next, 0);
         next[^1] = entry;
-        broadcastTable[index] = next;
+        Store(index, next);
         return index;
     }
 
@@ -355,14 +366,28 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         var current = broadcastTable[index]!;
         if (current.Length == 1)
         {
-            broadcastTable[index] = [];
+            Store(index, []);
             return;
         }
 
         var next = new Entry[current.Length - 1];
         Array.Copy(current, 0, next, 0, at);
         Array.Copy(current, at + 1, next, at, current.Length - at - 1);
-        broadcastTable[index] = next;
+        Store(index, next);
+    }
+
+    /// <summary>Replaces an id's list in both tables (never in place: a dispatch walking the old
+    /// arrays is not disturbed).</summary>
+    private void Store(int index, Entry[] entries)
+    {
+        var boxed = new BroadcastCallBack[entries.Length];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            boxed[i] = entries[i].Boxed;
+        }
+
+        broadcastTable[index] = entries;
+        _boxedTable[index] = boxed;
     }
 
     /// <summary>One handler in an id's list: the handler as given, the form that takes the argument
