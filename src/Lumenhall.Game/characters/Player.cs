@@ -249,7 +249,7 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
         Send.On<Vector2>(this, SendType.JoyStickDrag, OnJoyStickDrag);
         Send.On(this, SendType.JoyStickPointDown, OnJoyStickPointDown);
         Send.On(this, SendType.JoyStickPointUp, OnJoyStickPointUp);
-        Send.OnArgs(this, SendType.LayPosFillIntervalGarbageOk, OnLayPosFillIntervalGarbageOk);
+        Send.On<object?>(this, SendType.LayPosFillIntervalGarbageOk, OnLayPosFillIntervalGarbageOk);
         Send.On<int>(this, SendType.EatRoadBillOk, OnEatRoadBillOk);
         Send.On<int>(this, SendType.FlyCoinAllArrive, OnFlyCoinAllArrive);
         Send.On<int>(this, SendType.FlyMaterial1AllArrive, OnFlyMaterial1AllArrive);
