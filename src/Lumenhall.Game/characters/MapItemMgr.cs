@@ -99,15 +99,15 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.RegisterMsg(SendType.MapItemClear, OnMapItemClear);
-        Send.RegisterMsg(SendType.MapItemChangeModelLv, OnMapItemChangeModelLv);
-        Send.RegisterMsg(SendType.MapItemCanSee, OnMapItemCanSee);
-        Send.RegisterMsg(SendType.MapItemCantSee, OnMapItemCantSee);
-        Send.RegisterMsg(SendType.FlyCoinArrive, OnFlyCoinArrive);
-        Send.RegisterMsg(SendType.FlyMaterialIronArrive, OnFlyIronArrive);
-        Send.RegisterMsg(SendType.FlyMaterialCopperArrive, OnFlyCopperArrive);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.StartLoading, OnStartLoading);
+        Send.On<MapItem?>(this, SendType.MapItemClear, OnMapItemClear);
+        Send.On<MapItem?, int>(this, SendType.MapItemChangeModelLv, OnMapItemChangeModelLv);
+        Send.On<MapItem?>(this, SendType.MapItemCanSee, OnMapItemCanSee);
+        Send.On<MapItem?>(this, SendType.MapItemCantSee, OnMapItemCantSee);
+        Send.On<string?>(this, SendType.FlyCoinArrive, key => Landed(_moneyGroups, key, SendType.FlyCoinAllArrive));
+        Send.On<string?>(this, SendType.FlyMaterialIronArrive, key => Landed(_ironGroups, key, SendType.FlyMaterial1AllArrive));
+        Send.On<string?>(this, SendType.FlyMaterialCopperArrive, key => Landed(_copperGroups, key, SendType.FlyMaterial2AllArrive));
+        Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
     public void Clear()
@@ -116,18 +116,7 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
         LoadingMgr.Instance.UnregisterContent(this);
     }
 
-    public void ClearMsg()
-    {
-        Send.UnregisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.UnregisterMsg(SendType.MapItemClear, OnMapItemClear);
-        Send.UnregisterMsg(SendType.MapItemChangeModelLv, OnMapItemChangeModelLv);
-        Send.UnregisterMsg(SendType.MapItemCanSee, OnMapItemCanSee);
-        Send.UnregisterMsg(SendType.MapItemCantSee, OnMapItemCantSee);
-        Send.UnregisterMsg(SendType.FlyCoinArrive, OnFlyCoinArrive);
-        Send.UnregisterMsg(SendType.FlyMaterialIronArrive, OnFlyIronArrive);
-        Send.UnregisterMsg(SendType.FlyMaterialCopperArrive, OnFlyCopperArrive);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
-    }
+    public void ClearMsg() => Send.UnsubscribeAll(this);
 
     public MapItemInfo? GetInfo(int itemId) => itemInfoList.Find(i => i.Id == itemId);
 
@@ -151,7 +140,7 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
 
     public int GetLoadCount() => GetLoadList().Count;
 
-    private void OnStartLoading(object[] objs)
+    private void OnStartLoading()
     {
         var list = GetLoadList();
         if (list.Count > 0)
@@ -202,7 +191,7 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
         return item;
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         SceneContentObjects.RecycleAll(itemList, item => item.DoRecycle());
         taskItemDict.Clear();
@@ -276,17 +265,17 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
 
     // ---- messages ----
 
-    private void OnMapItemCanSee(object[] objs)
+    private void OnMapItemCanSee(MapItem? item)
     {
-        if (Send.Arg<MapItem?>(objs, 0) is { } item && !seeList.Contains(item))
+        if (item != null && !seeList.Contains(item))
         {
             seeList.Add(item);
         }
     }
 
-    private void OnMapItemCantSee(object[] objs)
+    private void OnMapItemCantSee(MapItem? item)
     {
-        if (Send.Arg<MapItem?>(objs, 0) is { } item)
+        if (item != null)
         {
             seeList.Remove(item);
         }
@@ -294,9 +283,9 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
 
     /// <summary>A cleared item: out of the lists, its coins credited (and saved) at once, the coins
     /// and a dust puff shown.</summary>
-    private void OnMapItemClear(object[] objs)
+    private void OnMapItemClear(MapItem? item)
     {
-        if (Send.Arg<MapItem?>(objs, 0) is not { } item)
+        if (item == null)
         {
             return;
         }
@@ -328,10 +317,8 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
     }
 
     /// <summary>The first crumble of an item of <see cref="RandomGoldList"/> pays a few coins.</summary>
-    private void OnMapItemChangeModelLv(object[] objs)
+    private void OnMapItemChangeModelLv(MapItem? item, int stage)
     {
-        var item = Send.Arg<MapItem?>(objs, 0);
-        int stage = Send.Arg<int>(objs, 1);
         if (item?.mapItemInfo is not { } info || stage != 1 || !RandomGoldList.Contains(info.refMapItem.PrefabName))
         {
             return;
@@ -394,15 +381,8 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
         _ => null,
     };
 
-    private void OnFlyCoinArrive(object[] objs) => Landed(_moneyGroups, objs, SendType.FlyCoinAllArrive);
-
-    private void OnFlyIronArrive(object[] objs) => Landed(_ironGroups, objs, SendType.FlyMaterial1AllArrive);
-
-    private void OnFlyCopperArrive(object[] objs) => Landed(_copperGroups, objs, SendType.FlyMaterial2AllArrive);
-
-    private static void Landed(Dictionary<string, int[]> groups, object[] objs, SendType allArrived)
+    private static void Landed(Dictionary<string, int[]> groups, string? key, SendType allArrived)
     {
-        string? key = objs.Length > 0 ? objs[0] as string : null;
         if (key == null || !groups.TryGetValue(key, out var g))
         {
             return;

@@ -73,22 +73,18 @@ public sealed class PlayerAtack : SingletonComponent<PlayerAtack>
             Log.Error("player template: char/…/handR/attack_pos is missing; the tool is not shown");
         }
 
-        Send.RegisterMsg(SendType.PlayerWeaponLvChange, OnRebuildWeapon);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnRebuildWeapon);
-        Send.RegisterMsg(SendType.PlayerAttackAnimFrame, OnPlayerAttackAnimFrame);
-        Send.RegisterMsg(SendType.PlayerShowWeapon, OnShowWeapon);
-        Send.RegisterMsg(SendType.PlayerHideWeapon, OnHideWeapon);
+        Send.On(this, SendType.PlayerWeaponLvChange, InitWeapon);
+        Send.On(this, SendType.LoadSceneOk, InitWeapon);
+        Send.On(this, SendType.PlayerAttackAnimFrame, OnPlayerAttackAnimFrame);
+        Send.On(this, SendType.PlayerShowWeapon, OnShowWeapon);
+        Send.On(this, SendType.PlayerHideWeapon, OnHideWeapon);
     }
 
     protected override void Start() => InitWeapon();
 
     protected override void OnDestroy()
     {
-        Send.UnregisterMsg(SendType.PlayerWeaponLvChange, OnRebuildWeapon);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnRebuildWeapon);
-        Send.UnregisterMsg(SendType.PlayerAttackAnimFrame, OnPlayerAttackAnimFrame);
-        Send.UnregisterMsg(SendType.PlayerShowWeapon, OnShowWeapon);
-        Send.UnregisterMsg(SendType.PlayerHideWeapon, OnHideWeapon);
+        Send.UnsubscribeAll(this);
         base.OnDestroy();
     }
 
@@ -182,7 +178,7 @@ public sealed class PlayerAtack : SingletonComponent<PlayerAtack>
 
     /// <summary>The hit frame of the attack clip: every item on screen within range and inside the
     /// cone in front of the model takes one swing's damage.</summary>
-    private void OnPlayerAttackAnimFrame(object[] objs)
+    private void OnPlayerAttackAnimFrame()
     {
         if (InMine || !IsAttacking)
         {
@@ -240,8 +236,6 @@ public sealed class PlayerAtack : SingletonComponent<PlayerAtack>
 
     // ---- the tool model ----
 
-    private void OnRebuildWeapon(object[] objs) => InitWeapon();
-
     /// <summary>Replaces the tool in the hand by the model of the tool's level (campus only),
     /// keeping whether it was shown.</summary>
     public void InitWeapon()
@@ -271,7 +265,7 @@ public sealed class PlayerAtack : SingletonComponent<PlayerAtack>
     public static string ToolName(int level) =>
         "tool_" + Math.Clamp(level, 1, PlayerWeapon.MaxLv).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private void OnShowWeapon(object[] objs)
+    private void OnShowWeapon()
     {
         _weaponShown = true;
         if (weaponGo != null && !weaponGo.ActiveSelf)
@@ -280,7 +274,7 @@ public sealed class PlayerAtack : SingletonComponent<PlayerAtack>
         }
     }
 
-    private void OnHideWeapon(object[] objs)
+    private void OnHideWeapon()
     {
         _weaponShown = false;
         if (weaponGo != null && weaponGo.ActiveSelf)

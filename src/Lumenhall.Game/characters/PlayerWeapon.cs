@@ -76,16 +76,14 @@ public sealed class PlayerWeapon : SingletonComponent<PlayerWeapon>
     protected override void OnSingletonAwake()
     {
         Load();
-        Send.RegisterMsg(SendType.BuildOk, OnBuildOk);
-        Send.RegisterMsg(SendType.BuildingUpdateOk, OnBuildingUpdateOk);
-        Send.RegisterMsg(SendType.HireWorkerOk, OnHireWorkerOk);
+        Send.On<ITaskBuilding?>(this, SendType.BuildOk, StarsOfBuilding);
+        Send.On<ITaskBuilding?>(this, SendType.BuildingUpdateOk, StarsOfBuilding);
+        Send.On<object?>(this, SendType.HireWorkerOk, OnHireWorkerOk);
     }
 
     protected override void OnDestroy()
     {
-        Send.UnregisterMsg(SendType.BuildOk, OnBuildOk);
-        Send.UnregisterMsg(SendType.BuildingUpdateOk, OnBuildingUpdateOk);
-        Send.UnregisterMsg(SendType.HireWorkerOk, OnHireWorkerOk);
+        Send.UnsubscribeAll(this);
         base.OnDestroy();
     }
 
@@ -184,13 +182,8 @@ public sealed class PlayerWeapon : SingletonComponent<PlayerWeapon>
         CurLv = curLv + 1;
     }
 
-    private void OnBuildOk(object[] objs) => StarsOfBuilding(objs);
-
-    private void OnBuildingUpdateOk(object[] objs) => StarsOfBuilding(objs);
-
-    private void StarsOfBuilding(object[] objs)
+    private void StarsOfBuilding(ITaskBuilding? building)
     {
-        var building = Send.Arg<ITaskBuilding?>(objs, 0);
         if (building == null || RefBuilding.GetRef(building.BuildingId) is not { } r || r.AddStarCount <= 0)
         {
             return;
@@ -199,9 +192,8 @@ public sealed class PlayerWeapon : SingletonComponent<PlayerWeapon>
         AddStar(r.AddStarCount, PositionOf(building));
     }
 
-    private void OnHireWorkerOk(object[] objs)
+    private void OnHireWorkerOk(object? worker)
     {
-        var worker = objs.Length > 0 ? objs[0] : null;
         AddStar(HireAddStar, PositionOf(worker));
     }
 
