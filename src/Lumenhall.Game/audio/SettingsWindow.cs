@@ -161,6 +161,8 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
     {
         private static readonly Rgba OnColor = new(88, 196, 114);
         private static readonly Rgba OffColor = new(180, 188, 204);
+        private static readonly Rgba OnBorder = new(46, 138, 74);
+        private static readonly Rgba OffBorder = new(136, 147, 176);
 
         private readonly UIButton _button;
         private readonly UIImage _image;
@@ -202,6 +204,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
             bool v = _get();
             _text.Text = v ? "On" : "Off";
             _image.Color = v ? OnColor : OffColor;
+            _image.Border = v ? OnBorder : OffBorder;
         }
     }
 }
