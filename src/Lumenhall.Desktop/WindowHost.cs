@@ -25,7 +25,7 @@ internal static class WindowHost
         (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
         (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.F11, KeyboardKey.F11),
     };
 
     public static int Run(DesktopOptions options)
@@ -73,8 +73,12 @@ internal static class WindowHost
             return 1;
         }
 
-        // The build's settings decide whether the frame-time readout starts visible.
-        overlay.Visible = SDKBundleSettings.Load().enableFPS;
+        // The build's settings decide whether the frame-time readout starts visible (the player's
+        // own setting can show it too, once the game has read it on its first frame).
+        bool buildShowsFrameTime = SDKBundleSettings.Load().enableFPS;
+        overlay.Visible = buildShowsFrameTime;
+        using var audio = AudioOut.TryOpen();
+        var window = new WindowSettings(sizeGiven: options.Size != null);
 
         using var stop = new StopOnCancel();
         var input = new WindowInput(KeyMap);
@@ -96,10 +100,12 @@ internal static class WindowHost
         while (limit == null || frame < limit)
         {
             X11Faults.Install();
-            if (input.CloseRequested || stop.Requested || X11Faults.WindowLost)
+            if (input.CloseRequested || stop.Requested || X11Faults.WindowLost || window.QuitRequested)
             {
                 closed = true;
-                closeReason = X11Faults.WindowLost ? "the window was destroyed from outside" : stop.Requested ? $"stopped by {stop.Reason}" : "the window was closed";
+                closeReason = X11Faults.WindowLost ? "the window was destroyed from outside"
+                    : stop.Requested ? $"stopped by {stop.Reason}"
+                    : window.QuitRequested ? "the player quit" : "the window was closed";
                 break;
             }
 
@@ -116,6 +122,12 @@ internal static class WindowHost
             if (InputState.IsKeyDown(Key.F3))
             {
                 overlay.Visible = !overlay.Visible;
+                window.FrameTimeShown(overlay.Visible);
+            }
+
+            if (InputState.IsKeyDown(Key.F11))
+            {
+                window.ToggleFullscreen();
             }
 
             bool nowFocused = Raylib.IsWindowFocused();
@@ -127,6 +139,8 @@ internal static class WindowHost
 
             GameApp.Frame(seconds);
             awake.Tick();
+            window.Apply(overlay, buildShowsFrameTime);
+            audio?.Pump();
             input.Poll();
 
             RenderStats.Clear();
@@ -151,6 +165,7 @@ internal static class WindowHost
             }
         }
 
+        window.Remember();
         GameApp.Quit();
         if (closed)
         {
