@@ -108,7 +108,9 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
         // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
-        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        // 24: FuncItemMgr, 25: CollectionMgr
+        Boot(nameof(MineMgr), () => MineMgr.Instance.Init());
+        // 27: CrusherMachineMgr, 28: FurnaceMachineMgr
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
