@@ -101,14 +101,14 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.RegisterMsg(SendType.OreBoulderClear, OnOreBoulderClear);
-        Send.RegisterMsg(SendType.OreBoulderChangeModelLv, OnOreBoulderChangeModelLv);
-        Send.RegisterMsg(SendType.OreBoulderCanSee, OnOreBoulderCanSee);
-        Send.RegisterMsg(SendType.OreBoulderCantSee, OnOreBoulderCantSee);
-        Send.RegisterMsg(SendType.OreRoughBePick, OnOreRoughBePick);
+        Send.On(this, SendType.StartLoading, OnStartLoading);
+        Send.On<MySceneType, SceneObject?>(this, SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.On<OreBoulder>(this, SendType.OreBoulderClear, OnOreBoulderClear);
+        Send.On<OreBoulder, int>(this, SendType.OreBoulderChangeModelLv, OnOreBoulderChangeModelLv);
+        Send.On<OreBoulder>(this, SendType.OreBoulderCanSee, OnOreBoulderCanSee);
+        Send.On<OreBoulder>(this, SendType.OreBoulderCantSee, OnOreBoulderCantSee);
+        Send.On<OreRough>(this, SendType.OreRoughBePick, OnOreRoughBePick);
     }
 
     public void Clear()
@@ -117,17 +117,7 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
         LoadingMgr.Instance.UnregisterContent(this);
     }
 
-    public void ClearMsg()
-    {
-        Send.UnregisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.UnregisterMsg(SendType.OreBoulderClear, OnOreBoulderClear);
-        Send.UnregisterMsg(SendType.OreBoulderChangeModelLv, OnOreBoulderChangeModelLv);
-        Send.UnregisterMsg(SendType.OreBoulderCanSee, OnOreBoulderCanSee);
-        Send.UnregisterMsg(SendType.OreBoulderCantSee, OnOreBoulderCantSee);
-        Send.UnregisterMsg(SendType.OreRoughBePick, OnOreRoughBePick);
-    }
+    public void ClearMsg() => Send.UnsubscribeAll(this);
 
     // ---- keys ----
 
@@ -232,7 +222,7 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
         itemInfoList.AddRange(GetInfoList());
     }
 
-    private void OnStartLoading(object[] objs)
+    private void OnStartLoading()
     {
         if (!InMine)
         {
@@ -318,10 +308,8 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
 
     // ---- scene changes ----
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene(MySceneType type, SceneObject? sceneRoot)
     {
-        var type = objs.Length > 0 && objs[0] is MySceneType t ? t : SceneMgr.Instance.CurSceneType;
-        var sceneRoot = objs.Length > 1 ? objs[1] as SceneObject : null;
         if (curMineBgGo != null && !curMineBgGo.IsDestroyed)
         {
             ObjectPool.Instance.Recycle(curMineBgGo, true);
@@ -396,7 +384,7 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
     /// <summary>"DEPTH {depth} M".</summary>
     public static string DepthText(int depth) => "DEPTH " + depth.ToString(CultureInfo.InvariantCulture) + " M";
 
-    private void OnLoadSceneOk(object[] objs)
+    private void OnLoadSceneOk()
     {
         var scenes = SceneMgr.Instance;
         if (scenes.CurSceneType == MySceneType.Cave)
@@ -663,25 +651,19 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
 
     // ---- boulders ----
 
-    private void OnOreBoulderCanSee(object[] objs)
+    private void OnOreBoulderCanSee(OreBoulder b)
     {
-        if (objs.Length > 0 && objs[0] is OreBoulder b && !seeList.Contains(b))
+        if (b != null && !seeList.Contains(b))
         {
             seeList.Add(b);
         }
     }
 
-    private void OnOreBoulderCantSee(object[] objs)
-    {
-        if (objs.Length > 0 && objs[0] is OreBoulder b)
-        {
-            seeList.Remove(b);
-        }
-    }
+    private void OnOreBoulderCantSee(OreBoulder b) => seeList.Remove(b);
 
-    private void OnOreBoulderClear(object[] objs)
+    private void OnOreBoulderClear(OreBoulder boulder)
     {
-        if (objs.Length == 0 || objs[0] is not OreBoulder boulder)
+        if (boulder == null)
         {
             return;
         }
@@ -707,9 +689,9 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
         BoulderDrop(boulder);
     }
 
-    private void OnOreBoulderChangeModelLv(object[] objs)
+    private void OnOreBoulderChangeModelLv(OreBoulder boulder, int lv)
     {
-        if (objs.Length > 0 && objs[0] is OreBoulder boulder)
+        if (boulder != null)
         {
             BoulderDrop(boulder);
         }
@@ -790,13 +772,7 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
         return player.OreDropGo?.Transform.Position ?? player.Transform.Position + new Vector3(0f, 1f, 0f);
     }
 
-    private void OnOreRoughBePick(object[] objs)
-    {
-        if (objs.Length > 0 && objs[0] is OreRough piece)
-        {
-            dropList.Remove(piece);
-        }
-    }
+    private void OnOreRoughBePick(OreRough piece) => dropList.Remove(piece);
 
     /// <summary>A collection piece the player touched goes to the collections.</summary>
     public void PickCollection(OreRough piece)

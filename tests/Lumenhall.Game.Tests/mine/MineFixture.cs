@@ -15,20 +15,23 @@ internal sealed class MineFixture : IDisposable
         SendType.PlayerEnterDrill, SendType.PlayerExitDrill, SendType.OreRoughBePick, SendType.ShowUIFlyCoin,
     ];
 
-    public MineFixture(Action<IPreferenceStore>? prepare = null, int seed = 7)
+    public MineFixture(Action? prepare = null, int seed = 7)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(GuideMgr.SaveKey(GuideType.GameEnter), 1);
-        prepare?.Invoke(store);
-        Game = HeadlessGame.Start(seed, store);
-        Game.Frames(3);
+        var builder = new GameBuilder().Seed(seed).Save(() => LocalSave.SetBool(GuideMgr.SaveKey(GuideType.GameEnter), true));
+        if (prepare != null)
+        {
+            builder.Save(prepare);
+        }
+
+        Game = builder.Boot();
+        Game.UntilLoaded();
         foreach (var type in Watched)
         {
             Send.RegisterMsg(type, objs => Sent.Add((type, objs)));
         }
     }
 
-    public HeadlessGame Game { get; }
+    public TestGame Game { get; }
 
     public IPreferenceStore Store => Game.Store;
 
@@ -57,11 +60,7 @@ internal sealed class MineFixture : IDisposable
 
     public void WaitLoaded()
     {
-        for (int i = 0; i < 600 && SceneMgr.Instance.isLoadingScene; i++)
-        {
-            Game.Frames(1);
-        }
-
+        Game.Until(() => !SceneMgr.Instance.isLoadingScene, "the area to finish loading");
         Game.Frames(2);
     }
 
