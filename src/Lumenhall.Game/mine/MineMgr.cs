@@ -74,7 +74,8 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
 
     public void Init()
     {
-        FindRoot();
+        // The world may be built after the managers; the loading looks again when it is not here yet.
+        itemRoot = World.Find(ItemRootPath);
         curMineIndex = CheckMineIndex(LocalSave.GetInt(MineIndexKey, 1), MineIndexKey);
         LoadMineState();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "矿洞init index={0} levelIndex={1}", curMineIndex, curMineLevelIndex));
