@@ -320,9 +320,20 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
         if (type == MySceneType.Cave)
         {
             ShowBackground(sceneRoot);
-            if (Player.HasInstance && Player.Instance.Model is { } model && model.GetComponent<PlayerDrill>() == null)
+            if (Player.HasInstance)
             {
-                model.AddComponent<PlayerDrill>();
+                var player = Player.Instance;
+                if (player.Model is { } model && model.GetComponent<PlayerDrill>() == null)
+                {
+                    model.AddComponent<PlayerDrill>();
+                }
+
+                // The player starts at the foot of the lift (unless the lift is carrying it down),
+                // before the level's boulders and box stand.
+                if (!player.IsInMineTp)
+                {
+                    player.DirectMove(ConstMgr.CaveInitPos);
+                }
             }
         }
 
@@ -390,12 +401,6 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
         var scenes = SceneMgr.Instance;
         if (scenes.CurSceneType == MySceneType.Cave)
         {
-            // The player starts at the foot of the lift unless the lift is carrying it down.
-            if (Player.HasInstance && !Player.Instance.IsInMineTp)
-            {
-                Player.Instance.DirectMove(ConstMgr.CaveInitPos);
-            }
-
             // A box opened before its reward was taken offers the reward again.
             if (curMineBox != null && curMineBox.IsOpenUnclaimed)
             {
