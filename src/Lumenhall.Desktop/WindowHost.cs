@@ -25,7 +25,7 @@ internal static class WindowHost
         (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
         (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.F11, KeyboardKey.F11),
     };
 
     public static int Run(DesktopOptions options)
@@ -72,8 +72,12 @@ internal static class WindowHost
             return 1;
         }
 
-        // The build's settings decide whether the frame-time readout starts visible.
-        overlay.Visible = SDKBundleSettings.Load().enableFPS;
+        // The build's settings decide whether the frame-time readout starts visible (the player's
+        // own setting can show it too, once the game has read it on its first frame).
+        bool buildShowsFrameTime = SDKBundleSettings.Load().enableFPS;
+        overlay.Visible = buildShowsFrameTime;
+        using var audio = AudioOut.TryOpen();
+        var window = new WindowSettings();
 
         using var stop = new StopOnCancel();
         int? limit = options.FramesToRun;
@@ -86,7 +90,7 @@ internal static class WindowHost
         bool screenshotWritten = false;
         while (limit == null || frame < limit)
         {
-            if (Raylib.WindowShouldClose() || stop.Requested)
+            if (Raylib.WindowShouldClose() || stop.Requested || window.QuitRequested)
             {
                 closed = true;
                 break;
@@ -104,6 +108,12 @@ internal static class WindowHost
             if (InputState.IsKeyDown(Key.F3))
             {
                 overlay.Visible = !overlay.Visible;
+                window.FrameTimeShown(overlay.Visible);
+            }
+
+            if (InputState.IsKeyDown(Key.F11))
+            {
+                window.ToggleFullscreen();
             }
 
             bool nowFocused = Raylib.IsWindowFocused();
@@ -115,6 +125,8 @@ internal static class WindowHost
 
             GameApp.Frame(seconds);
             awake.Tick();
+            window.Apply(overlay, buildShowsFrameTime);
+            audio?.Pump();
 
             RenderStats.Clear();
             Raylib.BeginDrawing();
@@ -137,6 +149,7 @@ internal static class WindowHost
             }
         }
 
+        window.Remember();
         GameApp.Quit();
         Console.Out.WriteLine(
             work.Count > 0
