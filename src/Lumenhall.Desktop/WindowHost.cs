@@ -232,6 +232,8 @@ internal static class WindowHost
         }
     }
 
+    private static readonly HashSet<int> QueuedPresses = new();
+
     private static void ReadInput()
     {
         InputState.BeginFrame();
@@ -241,9 +243,18 @@ internal static class WindowHost
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left));
         InputState.SetScroll(Raylib.GetMouseWheelMove());
+        // A key pressed and released again between two frames is in Raylib's queue of presses but
+        // no longer down: count it as pressed this frame so that no quick tap is lost.
+        QueuedPresses.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            QueuedPresses.Add(k);
+        }
+
         foreach (var (key, rl) in KeyMap)
         {
-            InputState.SetKey(key, Raylib.IsKeyDown(rl), Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl));
+            bool pressed = Raylib.IsKeyPressed(rl) || QueuedPresses.Contains((int)rl);
+            InputState.SetKey(key, Raylib.IsKeyDown(rl), pressed, Raylib.IsKeyReleased(rl));
         }
 
         InputState.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
