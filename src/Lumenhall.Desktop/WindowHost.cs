@@ -53,6 +53,26 @@ internal static class WindowHost
         }
     }
 
+    /// <summary>Opens the next window asked for by --open-window, one a frame, once the campus has
+    /// loaded; returns how many are open so far.</summary>
+    private static int OpenAsked(DesktopOptions options, int opened)
+    {
+        if (opened >= options.OpenWindows.Count || !Lumenhall.Game.LoadingMgr.HasInstance || !Lumenhall.Game.LoadingMgr.Instance.isLoadingOk)
+        {
+            return opened;
+        }
+
+        string name = options.OpenWindows[opened];
+        if (!Lumenhall.Game.StateWindows.HasWindowTemplate(name))
+        {
+            Console.Error.WriteLine($"Lumenhall: there is no window \"{name}\" to open.");
+            return opened + 1;
+        }
+
+        Lumenhall.Game.WindowMgr.Instance.OpenWindow(name);
+        return opened + 1;
+    }
+
     private static int Loop(DesktopOptions options)
     {
         using var fonts = new Fonts();
@@ -84,6 +104,7 @@ internal static class WindowHost
         long previousStart = -1;
         bool closed = false;
         bool screenshotWritten = false;
+        int opened = 0;
         while (limit == null || frame < limit)
         {
             if (Raylib.WindowShouldClose() || stop.Requested)
@@ -115,6 +136,7 @@ internal static class WindowHost
 
             GameApp.Frame(seconds);
             awake.Tick();
+            opened = OpenAsked(options, opened);
 
             RenderStats.Clear();
             Raylib.BeginDrawing();

@@ -198,6 +198,7 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
     public override void InitMsg()
     {
         _joystick?.InitMsg();
+        InitMapCollectionMsg();
         Send.RegisterMsg(SendType.TaskValueChange, OnTaskValueChange);
         Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
         Send.RegisterMsg(SendType.GoldChange, OnGoldChange);
@@ -226,6 +227,7 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
     public override void ClearMsg()
     {
         _joystick?.ClearMsg();
+        Send.UnsubscribeAll(this);
         Send.UnregisterMsg(SendType.TaskValueChange, OnTaskValueChange);
         Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
         Send.UnregisterMsg(SendType.GoldChange, OnGoldChange);
