@@ -3,21 +3,16 @@ using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
 
-/// <summary>The gems an appraiser buys and their base prices; each appraisal offers the base price
-/// plus a whole number from −20 to 20.</summary>
+/// <summary>The gems an appraiser buys (the mine's <see cref="MineMgr.GemGoodsTypeList"/> and base
+/// prices <see cref="MineMgr.GemPriceDict"/>); each appraisal offers the base price plus a whole
+/// number from −20 to 20.</summary>
 public static class GemAppraisal
 {
     public const int GemRandomRange = 20;
 
-    public static readonly IReadOnlyList<GoodsType> GemGoodsTypeList = new[] { GoodsType.GemGreen, GoodsType.GemBlue, GoodsType.GemPurple, GoodsType.GemRed };
+    public static IReadOnlyList<GoodsType> GemGoodsTypeList => MineMgr.GemGoodsTypeList;
 
-    public static readonly IReadOnlyDictionary<GoodsType, int> GemPriceDict = new Dictionary<GoodsType, int>
-    {
-        [GoodsType.GemGreen] = 180,
-        [GoodsType.GemBlue] = 280,
-        [GoodsType.GemPurple] = 380,
-        [GoodsType.GemRed] = 480,
-    };
+    public static IReadOnlyDictionary<GoodsType, int> GemPriceDict => MineMgr.GemPriceDict;
 
     /// <summary>How many gems of that kind the player holds.</summary>
     public static int Count(GoodsType gem) =>

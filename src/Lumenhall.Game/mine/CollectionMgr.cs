@@ -10,10 +10,10 @@ namespace Lumenhall.Game;
 /// hours while the game runs, or at once for 10 diamonds or a sponsor break.
 /// </summary>
 /// <remarks>
-/// <para>The mine gives a piece through <see cref="PickCollection(CollectionColorType, Vector3)"/>
-/// when the player touches a collection piece dropped by a plain rock (after returning the piece's
-/// object to its pool): one piece of that colour, drawn at random, is added and flies to the HUD's
-/// collection button. The first piece ever found opens the collection (button, shop list,
+/// <para>The mine hands over a collection piece the player touched through
+/// <see cref="MineHooks.PickCollection"/> (filled here with <see cref="PickCollection(OreRough)"/>):
+/// the piece's object goes back to its pool and one piece of its colour, drawn at random, is added
+/// and flies to the HUD's collection button. The first piece ever found opens the collection (button, shop list,
 /// countdown).</para>
 /// <para>The countdown counts real seconds while the game runs, read from <see cref="WallClock"/>
 /// between frames (at most one second per frame, so a stall, a suspended machine or a clock set
@@ -114,6 +114,7 @@ public sealed class CollectionMgr : Singleton<CollectionMgr>
         }
 
         HudHooks.Instance.CollectionOpen = () => isOpen;
+        MineMgr.Instance.Hooks.PickCollection = PickCollection;
         InitMsg();
     }
 
@@ -149,7 +150,18 @@ public sealed class CollectionMgr : Singleton<CollectionMgr>
         SaveCountdown();
     }
 
-    /// <summary>The mine's entry: the player touched a collection piece of <paramref name="color"/>
+    /// <summary>The mine's entry (<see cref="MineHooks.PickCollection"/>): the player touched a
+    /// collection piece; its object goes back to the pool and one piece of its colour is added.</summary>
+    public void PickCollection(OreRough piece)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        var at = piece.Transform.Position;
+        var color = piece.curColorType;
+        piece.DoRecycle();
+        PickCollection(color, at);
+    }
+
+    /// <summary>Adds a piece of <paramref name="color"/> found at <paramref name="worldPos"/>
     /// at <paramref name="worldPos"/> (the piece's object is the mine's to return to its pool).
     /// Adds one piece of that colour, drawn at random, and flies its picture to the HUD.</summary>
     /// <returns>The id of the piece added, or 0 when the table has none of that colour (logged).</returns>
