@@ -12,9 +12,14 @@ namespace Lumenhall.Desktop;
 /// </summary>
 internal sealed class WindowSettings
 {
+    /// <summary>The size was given on the command line (--size): it is neither replaced by the
+    /// remembered one nor remembered, as it is for this run only.</summary>
+    private readonly bool _sizeGiven;
     private bool _restored;
     private bool _fullscreen;
     private bool _frameTime;
+
+    public WindowSettings(bool sizeGiven = false) => _sizeGiven = sizeGiven;
 
     private static bool Ready => GameApp.Booted && SettingsMgr.HasInstance && Launch.HasInstance && Launch.Instance.BootOrder.Count > 0;
 
@@ -32,7 +37,11 @@ internal sealed class WindowSettings
         if (!_restored)
         {
             _restored = true;
-            Restore(s);
+            if (!_sizeGiven)
+            {
+                Restore(s);
+            }
+
             _frameTime = s.ShowFrameTime;
             overlay.Visible = buildShowsFrameTime || s.ShowFrameTime;
         }
@@ -73,7 +82,7 @@ internal sealed class WindowSettings
     /// <summary>Remembers the windowed place and size (not the fullscreen one) before the game saves.</summary>
     public void Remember()
     {
-        if (!Ready || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen())
+        if (!Ready || _sizeGiven || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen())
         {
             return;
         }

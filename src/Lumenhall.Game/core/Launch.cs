@@ -109,7 +109,9 @@ public sealed class Launch : SingletonComponent<Launch>
         // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
-        // 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        // 25: CollectionMgr
+        Boot(nameof(MineMgr), () => MineMgr.Instance.Init());
+        // 27: CrusherMachineMgr, 28: FurnaceMachineMgr
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());

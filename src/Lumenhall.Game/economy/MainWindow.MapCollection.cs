@@ -15,10 +15,9 @@ public sealed partial class MainWindow
 
     private void RefreshMap() => _mapButton?.Owner.SetActive(HudHooks.Instance.MapOpen?.Invoke() ?? false);
 
-    private void OnAddFlyCollection(object[] objs)
+    private void OnAddFlyCollection(Vector3 world, string? picture)
     {
-        var world = Send.Arg<Vector3>(objs, 0);
-        string pic = Send.Arg<string?>(objs, 1) ?? string.Empty;
+        string pic = picture ?? string.Empty;
         RefreshCollection();
         var star = TakeStar();
         if (star == null)
