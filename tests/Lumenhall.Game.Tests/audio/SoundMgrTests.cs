@@ -120,7 +120,8 @@ public sealed class SoundMgrTests : IDisposable
         Assert.Empty(_sink.Looping);
 
         Send.SendMsg(SendType.PlayerEnterDrill);
-        Send.SendMsg(SendType.LoadScene, MySceneType.Cave);
+        // The scene change carries the area and its root, as SceneMgr sends it.
+        Send.SendMsg(SendType.LoadScene, MySceneType.Cave, new SceneObject("scene2"));
         Assert.Empty(_sink.Looping);
     }
 
