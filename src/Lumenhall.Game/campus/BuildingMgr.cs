@@ -267,6 +267,7 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
         BuildingType.StackPutShelf or BuildingType.StackGetShelf or BuildingType.Stack1PutShelf => typeof(BuildingStackShelf),
         BuildingType.GarbageCan => typeof(BuildingGarbage),
         BuildingType.UpgradeTable => typeof(BuildingUpgradeTable),
+        BuildingType.Mystery => typeof(BuildingMystery),
         _ => typeof(Building),
     };
 
