@@ -328,7 +328,7 @@ internal sealed class FrameTimes
     }
 }
 
-/// <summary>The frame-time readout in the top-left corner (F3).</summary>
+/// <summary>The frame-time readout in the bottom-left corner (F3), where it covers no part of the HUD.</summary>
 internal sealed class FrameOverlay
 {
     private readonly Fonts _fonts;
@@ -361,8 +361,10 @@ internal sealed class FrameOverlay
         float size = 18f * Math.Max(1f, Screen.Height / 720f);
         var font = _fonts.Regular;
         var m = Raylib.MeasureTextEx(font, _text, size, Fonts.Spacing(size));
-        Raylib.DrawRectangleRounded(new Rectangle(6, 6, m.X + 16, m.Y + 8), 0.3f, 6, new Color(0, 0, 0, 150));
-        Raylib.DrawTextEx(font, _text, new Vector2(14, 10), size, Fonts.Spacing(size), Color.White);
+        // Bottom left: the HUD keeps that corner free (its counters and task panel are at the top).
+        float y = Screen.Height - m.Y - 14;
+        Raylib.DrawRectangleRounded(new Rectangle(6, y - 4, m.X + 16, m.Y + 8), 0.3f, 6, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(font, _text, new Vector2(14, y), size, Fonts.Spacing(size), Color.White);
     }
 }
 
