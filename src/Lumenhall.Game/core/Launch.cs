@@ -106,7 +106,8 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
-        // 21: AdItemMgr, 22: WorkerMgr
+        // 21: AdItemMgr
+        Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
