@@ -129,6 +129,7 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
     public WorkerInfo? curTerminalChoose;
 
     private readonly List<WorkerInfo> _pendingChoices = new();
+    private readonly HashSet<int> _missingLogged = new();
     private bool _rootMissingLogged;
 
     /// <summary>Opens the choice window; tests put a recorder here.</summary>
@@ -370,14 +371,10 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
         }
 
         Worker? worker = FindWorker(info.WorkerId);
-        if (worker == null && OnCampus)
+        if (worker == null && OnCampus && HasTemplate(info, info.isVipWorker))
         {
             var go = ObjectPool.Instance.Get(PrefabDir.TrimEnd('/'), TemplateName(info, info.isVipWorker), FindRoot()?.Transform, true);
-            if (go == null)
-            {
-                Log.Error(info + ": no template " + PrefabDir + TemplateName(info, info.isVipWorker) + "; the worker is hired but not shown");
-            }
-            else
+            if (go != null)
             {
                 worker = EnsureComponent(go, ComponentTypeOf(info));
                 worker.SetInitData(info);
@@ -400,6 +397,25 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
         return worker;
     }
 
+    /// <summary>Whether the hire's template exists; a missing one is logged once for its row (the
+    /// worker is then hired without being shown).</summary>
+    private bool HasTemplate(WorkerInfo info, bool isVip)
+    {
+        string name = TemplateName(info, isVip);
+        if (Assets.Exists(LocalAssetMgr.PrefabRoot + PrefabDir + name))
+        {
+            return true;
+        }
+
+        if (_missingLogged.Add(info.WorkerId))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
+                "worker table row {0}: no template {1}{2}; the worker is hired but not shown", info.WorkerId, PrefabDir, name));
+        }
+
+        return false;
+    }
+
     /// <summary>The template of a hire: its name, with "-ad" for the stronger worker.</summary>
     public static string TemplateName(WorkerInfo info, bool isVip) =>
         info.refWorker.PrefabName + (isVip ? VipSuffix : string.Empty);
@@ -409,6 +425,11 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
     public SceneObject? GetWorkerModel(WorkerInfo info, bool isVip, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(info);
+        if (!HasTemplate(info, isVip))
+        {
+            return null;
+        }
+
         var go = ObjectPool.Instance.Get(PrefabDir.TrimEnd('/'), TemplateName(info, isVip), parent, true);
         Log.Info("go=" + (go?.Name ?? "none"));
         return go;

@@ -47,7 +47,8 @@ internal sealed class StaffFixture : IDisposable
             _game.Frames(1);
         }
         while (!(LoadingMgr.Instance.isLoadingOk && !SceneMgr.Instance.isLoadingScene && GameStateMgr.Instance.curState == GameState.Main) && Time.GameTime < end);
-        _game.Frames(2);
+        // The walkable ground is rebuilt after the load and the player put at its place then.
+        _game.Seconds(1.5f);
     }
 
     public void Seconds(float seconds) => _game.Seconds(seconds);
