@@ -65,18 +65,16 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.StartLoading, OnStartLoading);
+        Send.On<int>(this, SendType.TaskComplete, OnTaskComplete);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
     public void Clear() => ClearMsg();
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>The parent of every student ("World/StudentRoot"), looked up again when the world
@@ -135,7 +133,7 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
         return _loadList;
     }
 
-    private void OnStartLoading(object[] objs)
+    private void OnStartLoading()
     {
         if (SceneMgr.Instance.CurSceneType != MySceneType.Main)
         {
@@ -146,9 +144,8 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
         CoDelegator.Instance.StartCo(SceneContentLoading.OnePerFrame(items, static info => Instance.CreateRoad(info, true)), "RoadMgr.Loading");
     }
 
-    private void OnTaskComplete(object[] objs)
+    private void OnTaskComplete(int taskId)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         if (!taskInfoDict.TryGetValue(taskId, out var list))
         {
             return;
@@ -160,7 +157,7 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
         }
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         foreach (var road in roadList.ToArray())
         {

@@ -102,18 +102,21 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
-        // 17: MapItemMgr
+        Boot(nameof(MapItemMgr), () => MapItemMgr.Instance.Init());
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
         // 21: AdItemMgr
         Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
-        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
+        // 25: CollectionMgr
+        Boot(nameof(MineMgr), () => MineMgr.Instance.Init());
+        // 27: CrusherMachineMgr, 28: FurnaceMachineMgr
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
-        // 32: TechMgr
+        Boot(nameof(TechMgr), () => TechMgr.Instance.Init());
         Log.Info("InitLogic end, managers:" + _bootOrder.Count);
     }
 
