@@ -75,9 +75,9 @@ public abstract class BuildingOperMachine : Building
         }
 
         _registered = true;
-        Send.RegisterMsg(SendType.LayPosFillTimeStateChange, OnFillTimeStateChange);
-        Send.RegisterMsg(SendType.LayPosFillTimeProgress, OnFillTimeProgress);
-        Send.RegisterMsg(SendType.LayPosFillTimeOk, OnFillTimeOk);
+        Send.On<LayPos, bool>(this, SendType.LayPosFillTimeStateChange, OnFillTimeStateChange);
+        Send.On<LayPos, float>(this, SendType.LayPosFillTimeProgress, OnFillTimeProgress);
+        Send.On<LayPos>(this, SendType.LayPosFillTimeOk, OnFillTimeOk);
     }
 
     protected override void OnDestroy()
@@ -85,9 +85,7 @@ public abstract class BuildingOperMachine : Building
         if (_registered)
         {
             _registered = false;
-            Send.UnregisterMsg(SendType.LayPosFillTimeStateChange, OnFillTimeStateChange);
-            Send.UnregisterMsg(SendType.LayPosFillTimeProgress, OnFillTimeProgress);
-            Send.UnregisterMsg(SendType.LayPosFillTimeOk, OnFillTimeOk);
+            Send.UnsubscribeAll(this);
         }
     }
 
@@ -165,16 +163,15 @@ public abstract class BuildingOperMachine : Building
         }
     }
 
-    private bool IsOwnSpot(object[] objs) => objs.Length > 0 && curLayPos != null && ReferenceEquals(objs[0], curLayPos) && isInitOk;
+    private bool IsOwnSpot(LayPos spot) => curLayPos != null && ReferenceEquals(spot, curLayPos) && isInitOk;
 
-    private void OnFillTimeStateChange(object[] objs)
+    private void OnFillTimeStateChange(LayPos spot, bool open)
     {
-        if (!IsOwnSpot(objs))
+        if (!IsOwnSpot(spot))
         {
             return;
         }
 
-        bool open = objs.Length > 1 && objs[1] is true;
         ShowPanel(open);
         SetFill(0f);
         if (open)
@@ -266,9 +263,9 @@ public abstract class BuildingOperMachine : Building
         }
     }
 
-    private void OnFillTimeProgress(object[] objs)
+    private void OnFillTimeProgress(LayPos spot, float p)
     {
-        if (!IsOwnSpot(objs) || objs.Length < 2 || objs[1] is not float p)
+        if (!IsOwnSpot(spot))
         {
             return;
         }
@@ -283,9 +280,9 @@ public abstract class BuildingOperMachine : Building
         fillTween = Tweens.To(() => img.FillAmount, v => img.FillAmount = v, Math.Clamp(p, 0f, 1f), FillSeconds).SetTarget(this);
     }
 
-    private void OnFillTimeOk(object[] objs)
+    private void OnFillTimeOk(LayPos spot)
     {
-        if (!IsOwnSpot(objs))
+        if (!IsOwnSpot(spot))
         {
             return;
         }

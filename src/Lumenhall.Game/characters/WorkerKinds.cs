@@ -153,7 +153,7 @@ public class WorkerCook : Worker
         Drop();
         base.SetInitData(tagInfo);
         rawPos = HomePos;
-        Send.RegisterMsg(SendType.LayPosFillTimeStateChange, OnFillTimeStateChange);
+        Send.On<LayPos, bool>(this, SendType.LayPosFillTimeStateChange, OnFillTimeStateChange);
     }
 
     public override void ResetBornPos()
@@ -241,9 +241,9 @@ public class WorkerCook : Worker
         }
     }
 
-    private void OnFillTimeStateChange(object[] objs)
+    private void OnFillTimeStateChange(LayPos spot, bool open)
     {
-        if (objs.Length >= 2 && ReferenceEquals(objs[0], curOperLayPos) && objs[1] is false)
+        if (ReferenceEquals(spot, curOperLayPos) && !open)
         {
             Drop();
         }
@@ -257,7 +257,7 @@ public class WorkerCook : Worker
 
     public override void DoRecycle()
     {
-        Send.UnregisterMsg(SendType.LayPosFillTimeStateChange, OnFillTimeStateChange);
+        Send.UnsubscribeAll(this);
         Drop();
         base.DoRecycle();
     }

@@ -161,12 +161,12 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.RegisterMsg(SendType.LoadingComplete, OnLoadingComplete);
-        Send.RegisterMsg(SendType.LayPosFillOk, OnLayPosFillOk);
-        Send.RegisterMsg(SendType.HireWorkerChooseOk, OnHireWorkerChooseOk);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.On(this, SendType.StartLoading, OnStartLoading);
+        Send.On(this, SendType.LoadingComplete, OnLoadingComplete);
+        Send.OnArgs(this, SendType.LayPosFillOk, OnLayPosFillOk);
+        Send.OnArgs(this, SendType.HireWorkerChooseOk, OnHireWorkerChooseOk);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.LoadSceneOk, OnLoadSceneOk);
     }
 
     public void Clear()
@@ -175,15 +175,7 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
         LoadingMgr.Instance.UnregisterContent(this);
     }
 
-    public void ClearMsg()
-    {
-        Send.UnregisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.UnregisterMsg(SendType.LoadingComplete, OnLoadingComplete);
-        Send.UnregisterMsg(SendType.LayPosFillOk, OnLayPosFillOk);
-        Send.UnregisterMsg(SendType.HireWorkerChooseOk, OnHireWorkerChooseOk);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-    }
+    public void ClearMsg() => Send.UnsubscribeAll(this);
 
     // ---- loading ----
 
@@ -211,7 +203,7 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
 
     public int GetLoadCount() => GetLoadList().Count;
 
-    private void OnStartLoading(object[] objs)
+    private void OnStartLoading()
     {
         if (!OnCampus)
         {
@@ -239,7 +231,7 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
     private IEnumerator LoadWorkers(List<WorkerInfo> list) =>
         SceneContentLoading.OnePerFrame(list, info => CreateWorker(info, true, announce: false));
 
-    private void OnLoadingComplete(object[] objs)
+    private void OnLoadingComplete()
     {
         if (OnCampus)
         {
@@ -275,12 +267,12 @@ public sealed class WorkerMgr : Singleton<WorkerMgr>, ISceneContent
         }
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         SceneContentObjects.RecycleAll(workerList, w => w.DoRecycle());
     }
 
-    private void OnLoadSceneOk(object[] objs)
+    private void OnLoadSceneOk()
     {
         foreach (var w in workerList)
         {
