@@ -7,7 +7,7 @@ namespace Lumenhall.Game;
 /// A save of the campus as a player leaves it when the main chain has reached a task: every task
 /// before it done, the opening and guide steps seen, the price spots of the done tasks paid, what
 /// they opened built (at the level their paid upgrade spots give), the lines and areas of the done
-/// tasks open, the staff of the done hire tasks at work. For tests and the autoplayer's runs that
+/// tasks open, the staff of the done hire tasks at work, the obstacles of the done tasks cleared. For tests and the autoplayer's runs that
 /// start in the middle of the chain; the managers read it at boot like any save.
 /// </summary>
 public static class CampusSave
@@ -71,6 +71,14 @@ public static class CampusSave
             if (Done(w.TaskId))
             {
                 store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
+            }
+        }
+
+        foreach (var item in RefMapItem.cacheMap.Values)
+        {
+            if (Done(item.TaskId))
+            {
+                store.SetInt(MapItemInfo.ITEM_CLEAR + Id(item.ItemID), 1);
             }
         }
 
