@@ -29,6 +29,9 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>Window only: the windows to open, in order, once the campus has loaded (to look at them).</summary>
+    public IReadOnlyList<string> OpenWindows { get; set; } = Array.Empty<string>();
+
     /// <summary>Window only: the window's size in pixels, or null for the default.</summary>
     public (int Width, int Height)? Size { get; set; }
 
@@ -140,6 +143,17 @@ public static class CommandLine
             o.BenchFrames = n;
             return null;
         }),
+        new("--open-window", "NAMES", "with a window: open these windows (names joined by ',') once the campus has loaded", static (o, v) =>
+        {
+            var names = (v ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (names.Length == 0)
+            {
+                return "--open-window needs one or more window names, such as UpgradeWindow";
+            }
+
+            o.OpenWindows = names;
+            return null;
+        }),
         new("--help", null, "show this help", static (o, _) =>
         {
             o.Help = true;
@@ -222,6 +236,11 @@ public static class CommandLine
         if (options.Headless && options.Screenshot != null)
         {
             return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        if (options.Headless && options.OpenWindows.Count > 0)
+        {
+            return Fail("--open-window needs a window; it cannot be used with --headless");
         }
 
         if (options.Headless && options.Size != null)

@@ -54,6 +54,26 @@ internal static class WindowHost
         }
     }
 
+    /// <summary>Opens the next window asked for by --open-window, one a frame, once the campus has
+    /// loaded; returns how many are open so far.</summary>
+    private static int OpenAsked(DesktopOptions options, int opened)
+    {
+        if (opened >= options.OpenWindows.Count || !Lumenhall.Game.LoadingMgr.HasInstance || !Lumenhall.Game.LoadingMgr.Instance.isLoadingOk)
+        {
+            return opened;
+        }
+
+        string name = options.OpenWindows[opened];
+        if (!Lumenhall.Game.StateWindows.HasWindowTemplate(name))
+        {
+            Console.Error.WriteLine($"Lumenhall: there is no window \"{name}\" to open.");
+            return opened + 1;
+        }
+
+        Lumenhall.Game.WindowMgr.Instance.OpenWindow(name);
+        return opened + 1;
+    }
+
     private static int Loop(DesktopOptions options)
     {
         using var fonts = new Fonts();
@@ -97,6 +117,7 @@ internal static class WindowHost
         bool closed = false;
         string closeReason = string.Empty;
         bool screenshotWritten = false;
+        int opened = 0;
         while (limit == null || frame < limit)
         {
             X11Faults.Install();
@@ -142,6 +163,7 @@ internal static class WindowHost
             window.Apply(overlay, buildShowsFrameTime);
             audio?.Pump();
             input.Poll();
+            opened = OpenAsked(options, opened);
 
             RenderStats.Clear();
             Raylib.BeginDrawing();

@@ -273,6 +273,7 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
         BuildingType.FoodChair => typeof(BuildingFoodChair),
         BuildingType.Pipe => typeof(BuildingPipe),
         BuildingType.Portal => typeof(BuildingPortal),
+        BuildingType.Mystery => typeof(BuildingMystery),
         _ => typeof(Building),
     };
 

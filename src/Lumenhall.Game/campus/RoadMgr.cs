@@ -21,11 +21,12 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
     /// table, which also prices its tag).</summary>
     public static IReadOnlyDictionary<int, int> LvMoneyDict => Building.LvMoneyDict;
 
-    /// <summary>Line types whose bills an area of the world map collects.</summary>
+    /// <summary>Line types whose bills an area of the world map collects: the map's one active area
+    /// is the front hall by the station (desk, bath, counters and drinks).</summary>
     public static readonly IReadOnlyDictionary<MapAreaType, IReadOnlyList<RoadType>> MapAreaRoadDict =
         new ReadOnlyDictionary<MapAreaType, IReadOnlyList<RoadType>>(new Dictionary<MapAreaType, IReadOnlyList<RoadType>>
         {
-            [MapAreaType.Gas] = Array.Empty<RoadType>(),
+            [MapAreaType.Gas] = new[] { RoadType.Casher, RoadType.Bath, RoadType.Sale, RoadType.Drink },
         });
 
     public readonly List<RoadInfo> infoList = new();

@@ -59,8 +59,9 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The five managers with a per-frame tick, in this order.
         BornMgr.Instance.OnUpdate();
-        // AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as boosts,
-        // the crusher, the furnace and the collections are built.
+        // AdItemMgr, CrusherMachineMgr and FurnaceMachineMgr join here as boosts,
+        // the crusher and the furnace are built.
+        CollectionMgr.Instance.OnUpdate();
     }
 
     /// <summary>Loads the configuration tables, creates the managers and starts the first scene.</summary>
@@ -78,6 +79,7 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The campus areas are not one of the boot managers; they start with the game.
         AreaStateMgr.Instance.Init();
+        WorldMapMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }
@@ -110,7 +112,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
-        // 25: CollectionMgr
+        Boot(nameof(CollectionMgr), () => CollectionMgr.Instance.Init());
         Boot(nameof(MineMgr), () => MineMgr.Instance.Init());
         // 27: CrusherMachineMgr, 28: FurnaceMachineMgr
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());

@@ -11,6 +11,13 @@ public sealed partial class MainWindow
 
     public void OnCollectionClick() => OpenNamed(CollectionsWindowName);
 
+    /// <summary>The buttons show as soon as their feature opens, not only at the next opening of the HUD.</summary>
+    private void InitMapCollectionMsg()
+    {
+        Send.On(this, SendType.MapBtnOpen, RefreshMap);
+        Send.On(this, SendType.CollectionBtnOpen, RefreshCollection);
+    }
+
     private void RefreshCollection() => _collectionButton?.Owner.SetActive(HudHooks.Instance.CollectionOpen?.Invoke() ?? false);
 
     private void RefreshMap() => _mapButton?.Owner.SetActive(HudHooks.Instance.MapOpen?.Invoke() ?? false);

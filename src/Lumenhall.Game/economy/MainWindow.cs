@@ -198,6 +198,7 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
     public override void InitMsg()
     {
         _joystick?.InitMsg();
+        InitMapCollectionMsg();
         Send.On<int, int, int>(this, SendType.TaskValueChange, OnTaskValueChange);
         Send.On<int>(this, SendType.TaskComplete, OnTaskComplete);
         Send.On(this, SendType.GoldChange, OnGoldChange);
