@@ -108,7 +108,7 @@ public static class CommandLine
             o.Headless = true;
             return null;
         }),
-        new("--autoplay", null, "with --headless: the autoplayer plays from the save (a fresh one if none) as fast as it can", static (o, _) =>
+        new("--autoplay", null, "the autoplayer plays from the save (a fresh one if none): with --headless as fast as it can, in the window at its own pace (until --frames, its task or the window closes)", static (o, _) =>
         {
             o.Autoplay = true;
             return null;
@@ -253,12 +253,7 @@ public static class CommandLine
             return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
         }
 
-        if (options.Autoplay && !options.Headless)
-        {
-            return Fail("--autoplay needs --headless");
-        }
-
-        if (options.Autoplay && options.Frames != null)
+        if (options.Autoplay && options.Headless && options.Frames != null)
         {
             return Fail("--autoplay plays until its task is reached; it cannot be used with --frames");
         }

@@ -109,6 +109,10 @@ internal static class WindowHost
             Console.Out.Flush();
         };
         int? limit = options.FramesToRun;
+        AutoPlayer? autoplayer = options.Autoplay
+            ? new AutoPlayer(new AutoPlayOptions { UntilTaskId = options.UntilTask, MaxMinutes = options.MaxMinutes, Output = Console.Out.WriteLine })
+            : null;
+        AutoPlayResult? autoResult = null;
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
         var work = new FrameTimes();
@@ -139,7 +143,16 @@ internal static class WindowHost
             frame++;
             KeepMinimumSize();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.ApplyToFrame();
+            if (autoplayer == null)
+            {
+                input.ApplyToFrame();
+            }
+            else
+            {
+                // The autoplayer's hands are the input; the window's own is read and dropped.
+                input.ApplyToFrame();
+                InputState.Reset();
+            }
             if (InputState.IsKeyDown(Key.F3))
             {
                 overlay.Visible = !overlay.Visible;
@@ -158,7 +171,26 @@ internal static class WindowHost
                 GameApp.SetFocus(focused);
             }
 
-            GameApp.Frame(seconds);
+            if (autoplayer != null)
+            {
+                if (autoResult == null)
+                {
+                    autoResult = autoplayer.Step();
+                    if (autoResult == null && autoplayer.Played >= options.MaxMinutes * 60.0)
+                    {
+                        autoResult = autoplayer.GiveUp();
+                    }
+                }
+                else
+                {
+                    GameApp.Frame(seconds);
+                }
+            }
+            else
+            {
+                GameApp.Frame(seconds);
+            }
+
             awake.Tick();
             window.Apply(overlay, buildShowsFrameTime);
             audio?.Pump();

@@ -201,6 +201,15 @@ public sealed class TaskPointer : Component
         if (onScreen)
         {
             dir = Vector2.UnitY;
+
+            // Over the target's card when it shows one, so the card never hides the arrow.
+            if (target.GetComponent<LayPos>()?.needUiDialogGo is { ActiveInHierarchy: true } card &&
+                card.GetComponent<UIRect>() is { } cardRect)
+            {
+                var r = cardRect.ScreenRect;
+                point = new Vector2(r.Center.X / scale, MathF.Min(point.Y, r.Y / scale));
+            }
+
             point -= new Vector2(0f, (ArrowSize * 0.5f) + 6f + bob);
         }
         else
