@@ -142,9 +142,10 @@ public sealed class DailyTaskMgr : Singleton<DailyTaskMgr>
         }
     }
 
+    /// <summary>Something to claim (the HUD's red dot). Reads only: a new day is picked up by the
+    /// watch and by the next event, never while someone is walking the lists.</summary>
     public bool HasRed()
     {
-        CheckDay();
         return taskInfoList.Exists(t => t.curState == DailyTaskState.Complete) ||
                chestInfoList.Exists(c => c.curState == DailyTaskChestState.Complete);
     }
