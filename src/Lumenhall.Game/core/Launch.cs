@@ -99,7 +99,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(TaskMgr), () => TaskMgr.Instance.Init());
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
-        // 11: DebugMgr
+        Boot(nameof(DebugMgr), () => DebugMgr.Instance.Init());
         Boot(nameof(DailyTaskMgr), () => DailyTaskMgr.Instance.Init());
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
@@ -110,7 +110,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
         Boot(nameof(AdItemMgr), () => AdItemMgr.Instance.Init());
-        // 22: WorkerMgr
+        Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
         Boot(nameof(CollectionMgr), () => CollectionMgr.Instance.Init());
@@ -121,6 +121,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         Boot(nameof(TechMgr), () => TechMgr.Instance.Init());
         Log.Info("InitLogic end, managers:" + _bootOrder.Count);
+        HudHooks.Instance.WarnUnfilled();
     }
 
     private void Boot(string name, Action init)
