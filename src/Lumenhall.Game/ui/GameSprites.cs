@@ -107,6 +107,7 @@ public static partial class GameSprites
 
         RegisterTaskIcons();
         RegisterCollectionPieces();
+        RegisterCombatPictures();
     }
 
     private static void RegisterTaskIcons()
