@@ -7,7 +7,7 @@ namespace Lumenhall.Game;
 public static partial class GameSprites
 {
     /// <summary>Folder of the build pictures inside the "UI" sprite folder.</summary>
-    public const string BuildFolder = "build/";
+    private const string BuildFolder = "build/";
 
     private static readonly (string Kind, Rgba Colour, Func<UIPicture, UIPicture> Glyph)[] BuildKinds =
     {
