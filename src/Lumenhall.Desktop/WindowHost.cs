@@ -88,6 +88,11 @@ internal static class WindowHost
             return BenchLoop(benchFrames, options.Screenshot, world, ui);
         }
 
+        if (options.Showcase is { } showcase)
+        {
+            return ShowcaseLoop(showcase, options.Screenshot, world, ui);
+        }
+
         if (!Boot.TryStart(headless: false))
         {
             return 1;
@@ -220,6 +225,64 @@ internal static class WindowHost
         if (w > 0 && h > 0 && (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight))
         {
             Raylib.SetWindowSize(Math.Max(w, DesktopOptions.MinWidth), Math.Max(h, DesktopOptions.MinHeight));
+        }
+    }
+
+    /// <summary>A set piece (<see cref="Lumenhall.Game.Showcase"/>) on its own in-memory save in a
+    /// temporary folder: loaded without drawing, staged, played for its seconds while drawn, the
+    /// last frame written to <paramref name="screenshot"/>.</summary>
+    private static int ShowcaseLoop(string name, string? screenshot, WorldRenderer world, UiRenderer ui)
+    {
+        string folder = Directory.CreateTempSubdirectory("lumenhall-showcase-").FullName;
+        try
+        {
+            var store = Lumenhall.Game.Showcase.NewSave(name);
+            GameApp.Boot(new GameAppOptions { Store = store, DataFolder = folder, Seed = 5, Headless = false, LogToConsole = true, LogToFile = false });
+            for (int i = 0; i < 900 && !(Lumenhall.Game.LoadingMgr.HasInstance && Lumenhall.Game.LoadingMgr.Instance.isLoadingOk &&
+                     Lumenhall.Game.GameStateMgr.Instance.curState == Lumenhall.Game.GameState.Main); i++)
+            {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+            }
+
+            for (int i = 0; i < 90; i++)
+            {
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+            }
+
+            Lumenhall.Game.Showcase.Stage(name);
+            int frames = Math.Max(1, (int)Math.Round(Lumenhall.Game.Showcase.SecondsToShot(name) * 60f));
+            for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+            {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+                Raylib.BeginDrawing();
+                world.Draw(Screen.Width, Screen.Height);
+                ui.Draw();
+                if (screenshot != null && i == frames - 1)
+                {
+                    Screenshot.Write(screenshot);
+                }
+
+                Raylib.EndDrawing();
+            }
+
+            GameApp.Quit();
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder left behind is harmless.
+            }
         }
     }
 
