@@ -12,12 +12,12 @@ namespace Lumenhall.Game;
 /// <remarks>
 /// "crate": a crate of the east corridor half crumbled with a damage number over it;
 /// "weapon": the tool's level-up window in the middle of its spin;
-/// "aditem": the free running shoes and their offer;
+/// "pickup": the free running shoes glowing on the floor; "aditem": their offer;
 /// "daily": the daily tasks with something to claim.
 /// </remarks>
 public static class Showcase
 {
-    public static readonly IReadOnlyList<string> Names = ["crate", "weapon", "aditem", "daily"];
+    public static readonly IReadOnlyList<string> Names = ["crate", "weapon", "pickup", "aditem", "daily"];
 
     /// <summary>A save at the task where the set piece is met (the opening seen).</summary>
     public static MemoryPreferenceStore NewSave(string name)
@@ -26,11 +26,16 @@ public static class Showcase
         {
             "crate" => 22,
             "weapon" => 22,
-            "aditem" => 23,
+            "aditem" or "pickup" => 23,
             _ => 28,
         };
         var store = new MemoryPreferenceStore();
         store.SetInt(GuideMgr.SaveKey(GuideType.GameEnter), 1);
+        if (name == "daily")
+        {
+            // The daily button's guide step is behind: the window is looked at, not pointed to.
+            store.SetInt(GuideMgr.SaveKey(GuideType.DailyTask), 1);
+        }
         for (int id = 1; id < task; id++)
         {
             store.SetInt("TaskComplete" + id.ToString(CultureInfo.InvariantCulture), 1);
@@ -68,14 +73,20 @@ public static class Showcase
                 // Out of reach, so the shot shows the crate between two swings of the player's own.
                 player.DirectMove(crate.Transform.Position + new Vector3(-2.2f, 0f, -0.6f));
                 Face(player, crate.Transform.Position);
-                crate.TakeDamage(14f);
-                crate.TakeDamage(11f);
+                crate.TakeDamage(25f);
                 break;
             }
 
             case "weapon":
                 PlayerWeapon.Instance.CurLv = 2;
                 break;
+            case "pickup":
+            {
+                var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
+                player.DirectMove(shoes.Transform.Position + new Vector3(-2.5f, 0f, -1.5f));
+                break;
+            }
+
             case "aditem":
             {
                 var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
@@ -85,7 +96,6 @@ public static class Showcase
 
             default:
                 Send.SendMsg(SendType.WatchRewardAdOk);
-                Send.SendMsg(SendType.MapItemClear);
                 WindowMgr.Instance.OpenWindow<DailyTaskWindow>();
                 break;
         }
