@@ -204,6 +204,8 @@ internal static class WindowHost
             double median = times[times.Count / 2];
             Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"bench: {times.Count} window frames, median {median:0.00} ms ({median / FrameBudget.Milliseconds:0.00} of the frame budget), 95th percentile {times[(int)(times.Count * 0.95)]:0.00} ms, slowest {times[^1]:0.00} ms, {RenderStats.DrawCalls} draw calls in the last frame"));
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bench: last frame drew {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} out of view) as {RenderStats.Instances} mesh instances, {RenderStats.Triangles} triangles"));
             return 0;
         }
         finally

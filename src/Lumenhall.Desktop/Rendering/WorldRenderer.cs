@@ -19,11 +19,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Shape>().Length];
-    private readonly Matrix4x4[] _meshFix = new Matrix4x4[Enum.GetValues<Shape>().Length];
+    private static readonly int KindCount = Enum.GetValues<MeshKind>().Length;
+    private static readonly Matrix4x4 TurnOver = Matrix4x4.CreateRotationX(MathF.PI);
+
+    private readonly Mesh[] _meshes = new Mesh[KindCount];
+    private readonly int[] _triangles = new int[KindCount];
     private readonly List<ShapeRenderer> _found = new();
-    private readonly Matrix4x4[][] _instances = new Matrix4x4[Enum.GetValues<Shape>().Length][];
-    private readonly int[] _instanceCounts = new int[Enum.GetValues<Shape>().Length];
+    private readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
+    private readonly int[] _instanceCounts = new int[KindCount];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly List<DrawItem> _translucent = new();
     private readonly List<Bounds> _shadows = new();
@@ -33,7 +36,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Texture2D _shadowTexture;
     private int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
 
-    private readonly record struct DrawItem(Shape Mesh, Matrix4x4 World, Rgba Color, bool Unlit, float Distance);
+    private readonly record struct DrawItem(MeshKind Mesh, Matrix4x4 World, Rgba Color, bool Unlit, float Distance);
 
     public WorldRenderer()
     {
@@ -59,12 +62,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
-        AddMesh(Shape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
-        AddMesh(Shape.Sphere, Raylib.GenMeshSphere(0.5f, 8, 12));
-        AddMesh(Shape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 14));
-                AddMesh(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 12));
-        AddMesh(Shape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        AddMesh(Shape.Torus, Raylib.GenMeshTorus(0.4f, 1f, 10, 18));
+        foreach (var kind in Enum.GetValues<MeshKind>())
+        {
+            _meshes[(int)kind] = Upload(MeshShapes.Build(kind));
+            _triangles[(int)kind] = _meshes[(int)kind].TriangleCount;
+        }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         _shadowTexture = Raylib.LoadTextureFromImage(img);
@@ -72,33 +74,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
     }
 
-    /// <summary>Maps a generated mesh onto the unit shape the engine describes (centred, fitting the
-    /// cube -0.5..0.5, lying flat when it is a ring).</summary>
-    private void AddMesh(Shape shape, Mesh mesh)
+    /// <summary>Hands a mesh to the graphics driver (positions and face normals, no indices).</summary>
+    private static Mesh Upload(TriangleMesh source)
     {
-        _meshes[(int)shape] = mesh;
-        var box = Raylib.GetMeshBoundingBox(mesh);
-        var min = box.Min;
-        var max = box.Max;
-        var rotate = Matrix4x4.Identity;
-        var size = max - min;
-        if (shape == Shape.Torus && size.Z < size.Y)
-        {
-            // The ring is generated standing up; lay it on the ground.
-            rotate = Matrix4x4.CreateRotationX(MathF.PI / 2f);
-            var a = Vector3.Transform(min, rotate);
-            var b = Vector3.Transform(max, rotate);
-            min = Vector3.Min(a, b);
-            max = Vector3.Max(a, b);
-            size = max - min;
-        }
-
-        var center = (min + max) * 0.5f;
-        var inv = new Vector3(Inv(size.X), Inv(size.Y), Inv(size.Z));
-        _meshFix[(int)shape] = rotate * Matrix4x4.CreateTranslation(-center) * Matrix4x4.CreateScale(inv);
+        var mesh = new Mesh(source.Positions.Length, source.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        source.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        source.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
-
-    private static float Inv(float v) => v > 1e-6f ? 1f / v : 1f;
 
     public void Draw(int width, int height)
     {
@@ -133,6 +119,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 Raylib.DrawMeshInstanced(_meshes[i], _material, _instances[i], _instanceCounts[i]);
                 RenderStats.DrawCalls++;
+                RenderStats.Instances += _instanceCounts[i];
+                RenderStats.Triangles += _instanceCounts[i] * _triangles[i];
             }
         }
 
@@ -147,6 +135,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _single[0] = Pack(item);
                 Raylib.DrawMeshInstanced(_meshes[(int)item.Mesh], _material, _single, 1);
                 RenderStats.DrawCalls++;
+                RenderStats.Instances++;
+                RenderStats.Triangles += _triangles[(int)item.Mesh];
             }
 
             Rlgl.EnableDepthMask();
@@ -193,7 +183,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                Add(new DrawItem(r.Shape, model, r.Color, r.Unlit, dist));
+                Add(new DrawItem(KindOf(r.Shape), model, r.Color, r.Unlit, dist));
             }
         }
 
@@ -201,8 +191,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RenderStats.ShapesCulled = culled;
     }
 
-    /// <summary>A capsule as a cylinder with a half-sphere cap at each end, keeping the caps round
-    /// however tall the capsule is.</summary>
+    private static MeshKind KindOf(Shape shape) => shape switch
+    {
+        Shape.Box => MeshKind.Box,
+        Shape.Sphere => MeshKind.Sphere,
+        Shape.Cylinder => MeshKind.Cylinder,
+        Shape.Cone => MeshKind.Cone,
+        Shape.Plane => MeshKind.Plane,
+        Shape.Torus => MeshKind.Torus,
+        _ => MeshKind.Box,
+    };
+
+    /// <summary>A capsule as an open tube with a round end on each side (the lower one the upper
+    /// turned over), keeping the ends round however tall the capsule is.</summary>
     private void AddCapsule(ShapeRenderer r, Matrix4x4 model, float dist)
     {
         var size = r.Size;
@@ -213,11 +214,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float sy = 1f / MathF.Max(size.Y, 1e-4f);
         var cap = Matrix4x4.CreateScale(1f, diameter * sy, 1f);
         float capCenter = (height * 0.5f) - (diameter * 0.5f);
-        Add(new DrawItem(Shape.Sphere, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
-        Add(new DrawItem(Shape.Sphere, cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem(MeshKind.CapsuleCap, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem(MeshKind.CapsuleCap, TurnOver * cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
         if (body > 1e-4f)
         {
-            Add(new DrawItem(Shape.Cylinder, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
+            Add(new DrawItem(MeshKind.CapsuleTube, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
         }
     }
 
@@ -242,7 +243,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// row an affine transform leaves unused (see <see cref="Shaders.LitVertex"/>).</summary>
     private Matrix4x4 Pack(in DrawItem item)
     {
-        var m = _meshFix[(int)item.Mesh] * item.World;
+        var m = item.World;
         m.M14 = item.Color.R / 255f;
         m.M24 = item.Color.G / 255f;
         m.M34 = item.Color.B / 255f;
@@ -338,6 +339,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         RenderStats.DrawCalls++;
+        RenderStats.Triangles += 2 * _shadows.Count;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -345,13 +347,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_shadowTexture);
-        for (int i = 0; i < _meshes.Length; i++)
+        foreach (var mesh in _meshes)
         {
-            // Capsules are drawn from the cylinder and sphere meshes and have none of their own.
-            if (i != (int)Shape.Capsule)
-            {
-                Raylib.UnloadMesh(_meshes[i]);
-            }
+            Raylib.UnloadMesh(mesh);
         }
 
         _material.Shader = default;
