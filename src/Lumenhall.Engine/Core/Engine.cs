@@ -8,7 +8,7 @@ public static class Engine
     public static event Action? Resetting;
 
     /// <summary>Returns the engine to its state at process start: no objects, no routines, no tweens,
-    /// time zero, the random source reseeded. Tests call it between cases.</summary>
+    /// time zero, the random source reseeded, the wall clock the machine's. Tests call it between cases.</summary>
     public static void Reset(int seed = 12345)
     {
         Resetting?.Invoke();
@@ -20,5 +20,6 @@ public static class Engine
         Physics.Reset();
         Time.Reset();
         GameRandom.Reseed(seed);
+        WallClock.Reset();
     }
 }

@@ -32,7 +32,18 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     private static readonly int Capacity = ComputeCapacity();
 
     /// <summary>Handlers by id value; null where nothing was ever registered.</summary>
-    protected readonly BroadcastCallBack[]?[] broadcastTable = new BroadcastCallBack[]?[Capacity];
+    private readonly Entry[]?[] broadcastTable = new Entry[]?[Capacity];
+
+    /// <summary>The same lists as <see cref="broadcastTable"/>, each handler in its argument-array
+    /// form: what a send of an argument array walks. Both are replaced together.</summary>
+    private readonly BroadcastCallBack[]?[] _boxedTable = new BroadcastCallBack[]?[Capacity];
+
+    /// <summary>How many handlers of each id take typed arguments; a typed send to an id with none
+    /// goes the argument-array way at once.</summary>
+    private readonly int[] _typedCount = new int[Capacity];
+
+    /// <summary>The owned subscriptions of each owner, in subscription order.</summary>
+    private readonly Dictionary<object, List<(int Index, Entry Entry)>> _owned = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Adds the handler at the end of the id's list, unless an equal handler (same target,
     /// same method) is already in it.</summary>
@@ -41,39 +52,11 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     public void Register(TId id, BroadcastCallBack callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (!callback.HasSingleTarget)
-        {
-            throw new ArgumentException(
-                $"a handler for {id} must be one method, not a combination of {callback.GetInvocationList().Length}",
-                nameof(callback));
-        }
-
-        int index = IndexOf(id);
-        if ((uint)index >= (uint)broadcastTable.Length)
-        {
-            throw new ArgumentOutOfRangeException(nameof(id), id, $"{typeof(TId).Name} has no message id {index}");
-        }
-
-        var current = broadcastTable[index];
-        if (current == null)
-        {
-            broadcastTable[index] = [callback];
-            return;
-        }
-
-        if (Array.IndexOf(current, callback) >= 0)
-        {
-            return;
-        }
-
-        var next = new BroadcastCallBack[current.Length + 1];
-        current.CopyTo(next, 0);
-        next[^1] = callback;
-        broadcastTable[index] = next;
+        Add(id, callback, new Entry(callback, callback, null));
     }
 
-    /// <summary>Removes the first handler equal to the given one from the id's list; does nothing when
-    /// the id has no list or no equal handler.</summary>
+    /// <summary>Removes the first unowned handler equal to the given one from the id's list; does
+    /// nothing when the id has no list or no equal handler.</summary>
     public void Unregister(TId id, BroadcastCallBack callback)
     {
         if (callback == null)
@@ -93,37 +76,94 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
             return;
         }
 
-        int at = Array.IndexOf(current, callback);
-        if (at < 0)
+        for (int at = 0; at < current.Length; at++)
         {
-            return;
+            if (current[at].Owner == null && current[at].Handler.Equals(callback))
+            {
+                RemoveAt(index, at);
+                return;
+            }
         }
-
-        if (current.Length == 1)
-        {
-            broadcastTable[index] = [];
-            return;
-        }
-
-        var next = new BroadcastCallBack[current.Length - 1];
-        Array.Copy(current, 0, next, 0, at);
-        Array.Copy(current, at + 1, next, at, current.Length - at - 1);
-        broadcastTable[index] = next;
     }
+
+    /// <summary>An owned subscription with the argument array (for messages whose arguments vary
+    /// in number); see <see cref="Subscribe(object, TId, Action)"/>.</summary>
+    public void Subscribe(object owner, TId id, BroadcastCallBack handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        AddOwned(owner, id, handler, new Entry(handler, handler, owner));
+    }
+
+    /// <summary>
+    /// Adds a handler owned by <paramref name="owner"/> at the end of the id's list, in the same list
+    /// and order as <see cref="Register"/>; <see cref="RemoveOwned"/> removes every handler of the
+    /// owner at once. The same owner and handler twice for one id is one subscription.
+    /// </summary>
+    /// <exception cref="ArgumentException">The handler combines several methods.</exception>
+    public void Subscribe(object owner, TId id, Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        AddOwned(owner, id, handler, new Entry(handler, _ => handler(), owner));
+    }
+
+    /// <summary>An owned subscription taking the message's first argument as <typeparamref name="T"/>.
+    /// A send with that argument type reaches it without boxing; an argument array is read with
+    /// <see cref="Send.Arg{T}"/> rules (a missing or mistyped argument throws).</summary>
+    public void Subscribe<T>(object owner, TId id, Action<T> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        AddOwned(owner, id, handler, new Entry(handler, objs => handler(Send.Arg<T>(objs, 0)), owner));
+    }
+
+    /// <summary>An owned subscription taking the message's first two arguments.</summary>
+    public void Subscribe<T1, T2>(object owner, TId id, Action<T1, T2> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        AddOwned(owner, id, handler, new Entry(handler, objs => handler(Send.Arg<T1>(objs, 0), Send.Arg<T2>(objs, 1)), owner));
+    }
+
+    /// <summary>An owned subscription taking the message's first three arguments.</summary>
+    public void Subscribe<T1, T2, T3>(object owner, TId id, Action<T1, T2, T3> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        AddOwned(owner, id, handler,
+            new Entry(handler, objs => handler(Send.Arg<T1>(objs, 0), Send.Arg<T2>(objs, 1), Send.Arg<T3>(objs, 2)), owner));
+    }
+
+    /// <summary>Removes every handler <paramref name="owner"/> subscribed, from every id; nothing when
+    /// it has none. The same copy-on-write rules as <see cref="Unregister"/> hold.</summary>
+    public void RemoveOwned(object owner)
+    {
+        if (owner == null || !_owned.Remove(owner, out var list))
+        {
+            return;
+        }
+
+        foreach (var (index, entry) in list)
+        {
+            var current = broadcastTable[index];
+            int at = current == null ? -1 : Array.IndexOf(current, entry);
+            if (at >= 0)
+            {
+                RemoveAt(index, at);
+            }
+        }
+    }
+
+    /// <summary>How many handlers <paramref name="owner"/> has subscribed.</summary>
+    public int SubscriptionCount(object owner) => owner != null && _owned.TryGetValue(owner, out var list) ? list.Count : 0;
 
     /// <summary>Calls every handler of the id, in registration order, with the same argument array.
     /// Returns at once when nothing was ever registered for the id.</summary>
     public void Dispatch(TId id, object[] objs)
     {
         int index = IndexOf(id);
-        if ((uint)index >= (uint)broadcastTable.Length)
+        if ((uint)index >= (uint)_boxedTable.Length)
         {
             return;
         }
 
-        // The array read here is this dispatch's snapshot: changes made by the handlers replace the
-        // slot's array and leave this one as it was.
-        var handlers = broadcastTable[index];
+        var handlers = _boxedTable[index];
         if (handlers == null)
         {
             return;
@@ -132,6 +172,118 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         foreach (var handler in handlers)
         {
             handler(objs);
+        }
+    }
+
+    /// <summary>A message without arguments: typed handlers are called directly, the others get
+    /// <paramref name="noArgs"/>.</summary>
+    public void DispatchEmpty(TId id, object[] noArgs)
+    {
+        var handlers = Snapshot(id);
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var entry in handlers)
+        {
+            if (entry.Handler.GetType() == typeof(Action))
+            {
+                Unsafe.As<Action>(entry.Handler)();
+            }
+            else
+            {
+                entry.Boxed(noArgs);
+            }
+        }
+    }
+
+    /// <summary>A message with one argument. A handler subscribed for exactly that argument type is called
+    /// with it; any other handler gets an argument array, built (boxing the value) once for the
+    /// dispatch and only when such a handler is there.</summary>
+    public void Dispatch<T>(TId id, T a)
+    {
+        var handlers = Snapshot(id);
+        if (handlers == null || handlers.Length == 0)
+        {
+            return;
+        }
+
+        if (_typedCount[IndexOf(id)] == 0)
+        {
+            Dispatch(id, [a!]);
+            return;
+        }
+
+        object[]? objs = null;
+        foreach (var entry in handlers)
+        {
+            if (entry.Handler.GetType() == typeof(Action<T>))
+            {
+                Unsafe.As<Action<T>>(entry.Handler)(a);
+            }
+            else
+            {
+                entry.Boxed(objs ??= [a!]);
+            }
+        }
+    }
+
+    /// <summary>A message with two arguments; see <see cref="Dispatch{T}(TId, T)"/>.</summary>
+    public void Dispatch<T1, T2>(TId id, T1 a, T2 b)
+    {
+        var handlers = Snapshot(id);
+        if (handlers == null || handlers.Length == 0)
+        {
+            return;
+        }
+
+        if (_typedCount[IndexOf(id)] == 0)
+        {
+            Dispatch(id, [a!, b!]);
+            return;
+        }
+
+        object[]? objs = null;
+        foreach (var entry in handlers)
+        {
+            if (entry.Handler.GetType() == typeof(Action<T1, T2>))
+            {
+                Unsafe.As<Action<T1, T2>>(entry.Handler)(a, b);
+            }
+            else
+            {
+                entry.Boxed(objs ??= [a!, b!]);
+            }
+        }
+    }
+
+    /// <summary>A message with three arguments; see <see cref="Dispatch{T}(TId, T)"/>.</summary>
+    public void Dispatch<T1, T2, T3>(TId id, T1 a, T2 b, T3 c)
+    {
+        var handlers = Snapshot(id);
+        if (handlers == null || handlers.Length == 0)
+        {
+            return;
+        }
+
+        if (_typedCount[IndexOf(id)] == 0)
+        {
+            Dispatch(id, [a!, b!, c!]);
+            return;
+        }
+
+        object[]? objs = null;
+        foreach (var entry in handlers)
+        {
+            if (entry.Handler.GetType() == typeof(Action<T1, T2, T3>))
+            {
+                Unsafe.As<Action<T1, T2, T3>>(entry.Handler)(a, b, c);
+            }
+            else
+            {
+                entry.Boxed(objs ??= [a!, b!, c!]);
+            }
         }
     }
 
@@ -153,7 +305,129 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         }
 
         var handlers = broadcastTable[index];
-        return handlers == null ? [] : Array.AsReadOnly(handlers);
+        if (handlers == null)
+        {
+            return [];
+        }
+
+        var list = new BroadcastCallBack[handlers.Length];
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            list[i] = handlers[i].Handler as BroadcastCallBack ?? handlers[i].Boxed;
+        }
+
+        return Array.AsReadOnly(list);
+    }
+
+    /// <summary>The id's handler array as it is now: the dispatch's snapshot (changes made by the
+    /// handlers replace the slot's array and leave this one as it was).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Entry[]? Snapshot(TId id)
+    {
+        int index = IndexOf(id);
+        return (uint)index < (uint)broadcastTable.Length ? broadcastTable[index] : null;
+    }
+
+    private void AddOwned(object owner, TId id, Delegate handler, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (Add(id, handler, entry) is int index)
+        {
+            if (!_owned.TryGetValue(owner, out var list))
+            {
+                list = [];
+                _owned[owner] = list;
+            }
+
+            list.Add((index, entry));
+        }
+    }
+
+    /// <summary>Appends the entry to the id's list; null when an equal handler of the same owner
+    /// is already there.</summary>
+    private int? Add(TId id, Delegate handler, Entry entry)
+    {
+        if (!handler.HasSingleTarget)
+        {
+            throw new ArgumentException(
+                $"a handler for {id} must be one method, not a combination of {handler.GetInvocationList().Length}",
+                nameof(handler));
+        }
+
+        int index = IndexOf(id);
+        if ((uint)index >= (uint)broadcastTable.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(id), id, $"{typeof(TId).Name} has no message id {index}");
+        }
+
+        var current = broadcastTable[index];
+        if (current == null)
+        {
+            Store(index, [entry]);
+            return index;
+        }
+
+        foreach (var e in current)
+        {
+            if (ReferenceEquals(e.Owner, entry.Owner) && e.Handler.Equals(handler))
+            {
+                return null;
+            }
+        }
+
+        var next = new Entry[current.Length + 1];
+        current.CopyTo(next, 0);
+        next[^1] = entry;
+        Store(index, next);
+        return index;
+    }
+
+    private void RemoveAt(int index, int at)
+    {
+        var current = broadcastTable[index]!;
+        if (current.Length == 1)
+        {
+            Store(index, []);
+            return;
+        }
+
+        var next = new Entry[current.Length - 1];
+        Array.Copy(current, 0, next, 0, at);
+        Array.Copy(current, at + 1, next, at, current.Length - at - 1);
+        Store(index, next);
+    }
+
+    /// <summary>Replaces an id's list in both tables (never in place: a dispatch walking the old
+    /// arrays is not disturbed).</summary>
+    private void Store(int index, Entry[] entries)
+    {
+        var boxed = new BroadcastCallBack[entries.Length];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            boxed[i] = entries[i].Boxed;
+        }
+
+        int typed = 0;
+        foreach (var entry in entries)
+        {
+            if (entry.Handler is not BroadcastCallBack)
+            {
+                typed++;
+            }
+        }
+
+        broadcastTable[index] = entries;
+        _boxedTable[index] = boxed;
+        _typedCount[index] = typed;
+    }
+
+    /// <summary>One handler in an id's list: the handler as given, the form that takes the argument
+    /// array, and its owner (null for <see cref="Register"/>).</summary>
+    private sealed class Entry(Delegate handler, BroadcastCallBack boxed, object? owner)
+    {
+        public readonly Delegate Handler = handler;
+        public readonly BroadcastCallBack Boxed = boxed;
+        public readonly object? Owner = owner;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -59,8 +59,9 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The five managers with a per-frame tick, in this order.
         BornMgr.Instance.OnUpdate();
-        // AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as boosts,
-        // the crusher, the furnace and the collections are built.
+        // AdItemMgr, CrusherMachineMgr and FurnaceMachineMgr join here as boosts,
+        // the crusher and the furnace are built.
+        CollectionMgr.Instance.OnUpdate();
     }
 
     /// <summary>Loads the configuration tables, creates the managers and starts the first scene.</summary>
@@ -78,6 +79,7 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The campus areas are not one of the boot managers; they start with the game.
         AreaStateMgr.Instance.Init();
+        WorldMapMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }
@@ -102,17 +104,20 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
-        // 17: MapItemMgr
+        Boot(nameof(MapItemMgr), () => MapItemMgr.Instance.Init());
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
         // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
-        // 24: FuncItemMgr, 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
+        Boot(nameof(CollectionMgr), () => CollectionMgr.Instance.Init());
+        Boot(nameof(MineMgr), () => MineMgr.Instance.Init());
+        // 27: CrusherMachineMgr, 28: FurnaceMachineMgr
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
-        // 32: TechMgr
+        Boot(nameof(TechMgr), () => TechMgr.Instance.Init());
         Log.Info("InitLogic end, managers:" + _bootOrder.Count);
     }
 

@@ -24,8 +24,41 @@ public sealed class Send : BaseSend<SendType, Send>
     /// <summary>Removes the first handler equal to the given one; nothing when there is none.</summary>
     public static void UnregisterMsg(SendType type, BroadcastCallBack callback) => Instance.Unregister(type, callback);
 
-    /// <summary>Sends a message without arguments (the handlers get <see cref="NoArgs"/>).</summary>
-    public static void SendMsg(SendType type) => Instance.Dispatch(type, NoArgs);
+    /// <summary>Sends a message without arguments (handlers that take the argument array get
+    /// <see cref="NoArgs"/>).</summary>
+    public static void SendMsg(SendType type) => Instance.DispatchEmpty(type, NoArgs);
+
+    /// <summary>Sends a message with one argument, in the same order to the same handlers as the
+    /// array form. A handler subscribed for <typeparamref name="T"/> gets it unboxed; an argument
+    /// array is built once, only when a handler that reads one is there.</summary>
+    public static void SendMsg<T>(SendType type, T a) => Instance.Dispatch(type, a);
+
+    /// <summary>Sends a message with two arguments; see <see cref="SendMsg{T}(SendType, T)"/>.</summary>
+    public static void SendMsg<T1, T2>(SendType type, T1 a, T2 b) => Instance.Dispatch(type, a, b);
+
+    /// <summary>Sends a message with three arguments; see <see cref="SendMsg{T}(SendType, T)"/>.</summary>
+    public static void SendMsg<T1, T2, T3>(SendType type, T1 a, T2 b, T3 c) => Instance.Dispatch(type, a, b, c);
+
+    /// <summary>Subscribes a handler without arguments, owned by <paramref name="owner"/>: one
+    /// <see cref="UnsubscribeAll"/> removes it with the owner's other handlers.</summary>
+    public static void On(object owner, SendType type, Action handler) => Instance.Subscribe(owner, type, handler);
+
+    /// <summary>Subscribes an owned handler of the message's first argument.</summary>
+    public static void On<T>(object owner, SendType type, Action<T> handler) => Instance.Subscribe(owner, type, handler);
+
+    /// <summary>Subscribes an owned handler of the message's first two arguments.</summary>
+    public static void On<T1, T2>(object owner, SendType type, Action<T1, T2> handler) => Instance.Subscribe(owner, type, handler);
+
+    /// <summary>Subscribes an owned handler of the message's first three arguments.</summary>
+    public static void On<T1, T2, T3>(object owner, SendType type, Action<T1, T2, T3> handler) =>
+        Instance.Subscribe(owner, type, handler);
+
+    /// <summary>Subscribes an owned handler of the whole argument array (messages whose number of
+    /// arguments varies).</summary>
+    public static void OnArgs(object owner, SendType type, BroadcastCallBack handler) => Instance.Subscribe(owner, type, handler);
+
+    /// <summary>Removes every handler <paramref name="owner"/> subscribed with <c>On</c>.</summary>
+    public static void UnsubscribeAll(object owner) => Instance.RemoveOwned(owner);
 
     /// <summary>Sends a message: every handler of the id is called with <paramref name="objs"/>, in
     /// registration order, before this returns. A handler's exception ends the dispatch and is

@@ -31,7 +31,7 @@ public sealed class VyToolMgr : Singleton<VyToolMgr>
 
     /// <summary>A key for a fly group: the local time to the millisecond and a random number of four digits.</summary>
     public string GetRandomKey() =>
-        DateTime.Now.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) +
+        WallClock.LocalNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) +
         GameRandom.Range(1000, 9999).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"hh:mm:ss"; negative input counts as 0, hours are not capped.</summary>

@@ -104,7 +104,7 @@ public static class SDKBundle
         try
         {
             path = FilePath ?? DataFolder.File(FileName);
-            File.AppendAllText(path, FormatLine(eventName, values, DateTime.UtcNow) + "\n", new UTF8Encoding(false));
+            File.AppendAllText(path, FormatLine(eventName, values, WallClock.UtcNow) + "\n", new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
