@@ -92,9 +92,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var top = cam?.Background ?? new Rgba(120, 196, 255);
         var horizon = cam?.Horizon ?? new Rgba(214, 240, 255);
         Raylib.ClearBackground(ToColor(horizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(top), ToColor(horizon));
         if (cam == null)
         {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(top), ToColor(horizon));
             return;
         }
 
@@ -124,6 +124,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        DrawSky(top, horizon, proj, view);
         DrawShadows();
 
         if (_translucent.Count > 0)
@@ -144,6 +145,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The sky gradient, drawn after the solid world on the far plane with the depth test
+    /// on, so only the pixels nothing covers are filled: a whole-screen layer is the price of a few
+    /// hundred shapes on a software renderer.</summary>
+    private static void DrawSky(Rgba top, Rgba horizon, in Matrix4x4 proj, in Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RenderStats.DrawCalls++;
+        RenderStats.Triangles += 2;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
     }
 
     private void Collect(Frustum frustum, Vector3 eye)
