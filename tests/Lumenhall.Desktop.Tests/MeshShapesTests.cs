@@ -127,6 +127,36 @@ public class MeshShapesTests
         AssertClosed(all.ToArray(), "capsule");
     }
 
+    /// <summary>A stacked mesh is the mesh repeated, each copy squashed into its own layer with the
+    /// gap above it: nothing sticks out of a layer, and every layer starts where it should.</summary>
+    [Theory]
+    [InlineData(MeshKind.Box, 1, 1f)]
+    [InlineData(MeshKind.Box, 15, 0.915f)]
+    [InlineData(MeshKind.Cylinder, 4, 0.5f)]
+    public void Layers_stack_the_mesh_with_a_gap_above_each(MeshKind kind, int layers, float fill)
+    {
+        var one = MeshShapes.Build(kind);
+        var stack = MeshShapes.BuildLayers(kind, layers, fill);
+        Assert.Equal(layers * one.TriangleCount, stack.TriangleCount);
+        for (int layer = 0; layer < layers; layer++)
+        {
+            float bottom = -0.5f + ((float)layer / layers);
+            float top = bottom + (fill / layers);
+            var part = stack.Positions.Skip(layer * one.Positions.Length).Take(one.Positions.Length).ToList();
+            Assert.Equal(bottom, part.Min(p => p.Y), 4);
+            Assert.Equal(top, part.Max(p => p.Y), 4);
+            Assert.Equal(one.Positions.Min(p => p.X), part.Min(p => p.X), 4);
+            Assert.Equal(one.Positions.Max(p => p.Z), part.Max(p => p.Z), 4);
+        }
+
+        for (int t = 0; t < stack.TriangleCount; t++)
+        {
+            var a = stack.Positions[3 * t];
+            var n = stack.Normals[3 * t];
+            Assert.True(Vector3.Dot(Vector3.Cross(stack.Positions[(3 * t) + 1] - a, stack.Positions[(3 * t) + 2] - a), n) > 0f);
+        }
+    }
+
     /// <summary>Every edge is used once in each direction by the triangles either side of it.</summary>
     private static void AssertClosed(Vector3[] positions, string name)
     {

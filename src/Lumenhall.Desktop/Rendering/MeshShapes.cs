@@ -117,6 +117,31 @@ public static class MeshShapes
         return b.ToMesh();
     }
 
+    /// <summary>
+    /// <paramref name="layers"/> copies of a mesh stacked in the unit box: the box's height cut into
+    /// equal layers from the bottom, each holding the mesh squashed to <paramref name="fill"/> of the
+    /// layer (the rest a gap above it); layers × the mesh's triangles. A pile of flat things drawn
+    /// as one mesh costs the software renderer one instance instead of one per thing.
+    /// </summary>
+    public static TriangleMesh BuildLayers(MeshKind kind, int layers, float fill)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(layers, 1);
+        fill = Math.Clamp(fill, 0.01f, 1f);
+        var one = Build(kind);
+        var b = new Builder();
+        var p = one.Positions;
+        for (int layer = 0; layer < layers; layer++)
+        {
+            Vector3 At(Vector3 v) => v with { Y = -0.5f + ((layer + ((v.Y + 0.5f) * fill)) / layers) };
+            for (int i = 0; i < p.Length; i += 3)
+            {
+                b.Triangle(At(p[i]), At(p[i + 1]), At(p[i + 2]));
+            }
+        }
+
+        return b.ToMesh();
+    }
+
     private static Vector3 Around(int i, int slices, float radius, float y)
     {
         float a = MathF.Tau * i / slices;

@@ -19,14 +19,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly int KindCount = Enum.GetValues<MeshKind>().Length;
     private static readonly Matrix4x4 TurnOver = Matrix4x4.CreateRotationX(MathF.PI);
 
-    private readonly Mesh[] _meshes = new Mesh[KindCount];
-    private readonly int[] _triangles = new int[KindCount];
+    /// <summary>Most layers a stacked shape's mesh is made with (more are drawn as this many).</summary>
+    private const int MaxLayers = 64;
+
+    // One slot a mesh: the plain kinds first, then stacked shapes' meshes as they are first seen.
+    private readonly List<Mesh> _meshes = new();
+    private readonly List<int> _triangles = new();
+    private readonly List<Matrix4x4[]> _instances = new();
+    private readonly List<int> _instanceCounts = new();
+    private readonly Dictionary<(MeshKind Kind, int Layers, int Fill), int> _layerSlots = new();
     private readonly List<ShapeRenderer> _found = new();
-    private readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
-    private readonly int[] _instanceCounts = new int[KindCount];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly List<DrawItem> _translucent = new();
     private readonly List<Bounds> _shadows = new();
@@ -36,7 +40,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Texture2D _shadowTexture;
     private int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
 
-    private readonly record struct DrawItem(MeshKind Mesh, Matrix4x4 World, Rgba Color, bool Unlit, float Distance);
+    private readonly record struct DrawItem(int Slot, Matrix4x4 World, Rgba Color, bool Unlit, float Distance);
 
     public WorldRenderer()
     {
@@ -55,23 +59,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         // The library feeds instance matrices to the attribute at the model-matrix slot.
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        for (int i = 0; i < _instances.Length; i++)
-        {
-            _instances[i] = new Matrix4x4[64];
-        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
         foreach (var kind in Enum.GetValues<MeshKind>())
         {
-            _meshes[(int)kind] = Upload(MeshShapes.Build(kind));
-            _triangles[(int)kind] = _meshes[(int)kind].TriangleCount;
+            AddSlot(MeshShapes.Build(kind));
         }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         _shadowTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
+    }
+
+    private int AddSlot(TriangleMesh source)
+    {
+        var mesh = Upload(source);
+        _meshes.Add(mesh);
+        _triangles.Add(mesh.TriangleCount);
+        _instances.Add(new Matrix4x4[64]);
+        _instanceCounts.Add(0);
+        return _meshes.Count - 1;
+    }
+
+    /// <summary>The slot of a stacked shape's mesh, made the first time it is asked for (a pile of
+    /// notes uses one a column height, so there are few).</summary>
+    private int LayerSlot(MeshKind kind, int layers, float fill)
+    {
+        var key = (kind, Math.Min(layers, MaxLayers), (int)MathF.Round(fill * 1000f));
+        if (!_layerSlots.TryGetValue(key, out int slot))
+        {
+            slot = AddSlot(MeshShapes.BuildLayers(kind, key.Item2, key.Item3 / 1000f));
+            _layerSlots.Add(key, slot);
+        }
+
+        return slot;
     }
 
     /// <summary>Hands a mesh to the graphics driver (positions and face normals, no indices).</summary>
@@ -113,7 +136,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Seen through a left-handed view, the generated meshes' front faces wind the other way.
         Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < _instances.Length; i++)
+        for (int i = 0; i < _instances.Count; i++)
         {
             if (_instanceCounts[i] > 0)
             {
@@ -134,10 +157,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var item in _translucent)
             {
                 _single[0] = Pack(item);
-                Raylib.DrawMeshInstanced(_meshes[(int)item.Mesh], _material, _single, 1);
+                Raylib.DrawMeshInstanced(_meshes[item.Slot], _material, _single, 1);
                 RenderStats.DrawCalls++;
                 RenderStats.Instances++;
-                RenderStats.Triangles += _triangles[(int)item.Mesh];
+                RenderStats.Triangles += _triangles[item.Slot];
             }
 
             Rlgl.EnableDepthMask();
@@ -178,7 +201,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Collect(Frustum frustum, Vector3 eye)
     {
         _found.Clear();
-        Array.Clear(_instanceCounts);
+        for (int i = 0; i < _instanceCounts.Count; i++)
+        {
+            _instanceCounts[i] = 0;
+        }
+
         _translucent.Clear();
         _shadows.Clear();
         var roots = World.RootObjects;
@@ -212,7 +239,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                Add(new DrawItem(KindOf(r.Shape), model, r.Color, r.Unlit, dist));
+                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)KindOf(r.Shape);
+                Add(new DrawItem(slot, model, r.Color, r.Unlit, dist));
             }
         }
 
@@ -243,11 +271,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float sy = 1f / MathF.Max(size.Y, 1e-4f);
         var cap = Matrix4x4.CreateScale(1f, diameter * sy, 1f);
         float capCenter = (height * 0.5f) - (diameter * 0.5f);
-        Add(new DrawItem(MeshKind.CapsuleCap, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
-        Add(new DrawItem(MeshKind.CapsuleCap, TurnOver * cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem((int)MeshKind.CapsuleCap, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem((int)MeshKind.CapsuleCap, TurnOver * cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
         if (body > 1e-4f)
         {
-            Add(new DrawItem(MeshKind.CapsuleTube, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
+            Add(new DrawItem((int)MeshKind.CapsuleTube, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
         }
     }
 
@@ -259,13 +287,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        int k = (int)item.Mesh;
-        if (_instanceCounts[k] == _instances[k].Length)
+        int k = item.Slot;
+        int n = _instanceCounts[k];
+        if (n == _instances[k].Length)
         {
-            Array.Resize(ref _instances[k], _instances[k].Length * 2);
+            var grown = _instances[k];
+            Array.Resize(ref grown, grown.Length * 2);
+            _instances[k] = grown;
         }
 
-        _instances[k][_instanceCounts[k]++] = Pack(item);
+        _instances[k][n] = Pack(item);
+        _instanceCounts[k] = n + 1;
     }
 
     /// <summary>The instance matrix of an item in the library's layout, its colour packed into the
