@@ -36,6 +36,9 @@ public sealed class RoadMoney : Component, ITriggerEnter
     public int curRoadId;
     public int curLayPosId;
     public readonly List<RoadMoneyItem> moneyList = new(MaxMoneyCnt);
+
+    /// <summary>Notes in flight that would hold a collection back; nothing adds to it, so a pile can
+    /// always be collected (the collection rule still checks it).</summary>
     public readonly List<RoadMoneyItem> tempMoneyList = new();
     public float moneyLength = 0.525f;
     public float moneyWidth = 0.375f;
