@@ -31,6 +31,7 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
     public Vector3 drillScale = Vector3.One;
 
     private readonly List<Vector3> _shellScales = new();
+    private readonly List<ShapeRenderer[]> _shellShapes = new();
     private bool _created;
     private int _visibleModels;
 
@@ -68,6 +69,7 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
             model.oreBoulder = this;
             modelList.Add(model);
             _shellScales.Add(shell.Transform.LocalScale);
+            _shellShapes.Add(shell.Components.OfType<ShapeRenderer>().ToArray());
         }
     }
 
@@ -146,6 +148,14 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
         for (int i = 0; i < modelList.Count; i++)
         {
             modelList[i].Owner.SetActive(i == lv || i == lv - 1);
+
+            // The shell under the current one shows its body only: its flecks and crystals would be
+            // hidden inside the outer shell anyway, and it is cheaper to draw.
+            var shapes = _shellShapes[i];
+            for (int k = 0; k < shapes.Length; k++)
+            {
+                shapes[k].Visible = i == lv || k == 0;
+            }
         }
 
         if (!isInitSet)
