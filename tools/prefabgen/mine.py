@@ -143,9 +143,9 @@ def ore_accents(glint):
 def gem_accents(colour):
     def make(r, h):
         return [
-            ("Cone", (r * 0.5, r * 1.05, r * 0.5), colour, (-r * 0.35, h * 0.9, -r * 0.3), True),
-            ("Cone", (r * 0.36, r * 0.75, r * 0.36), colour, (r * 0.45, h * 0.78, -r * 0.55), True),
-            ("Sphere", (r * 0.18, r * 0.18, r * 0.18), "#FFFFFF", (-r * 0.35, h * 1.32, -r * 0.3), True),
+            ("Cone", (r * 0.62, r * 1.3, r * 0.62), colour, (-r * 0.35, h * 0.95, -r * 0.3), True),
+            ("Cone", (r * 0.46, r * 0.95, r * 0.46), colour, (r * 0.45, h * 0.8, -r * 0.55), True),
+            ("Sphere", (r * 0.2, r * 0.2, r * 0.2), "#FFFFFF", (-r * 0.35, h * 1.5, -r * 0.3), True),
         ]
     return make
 
@@ -360,7 +360,7 @@ def main():
     lights()
     box()
     background("mine1_bg", "#9A7352", "#7A4F34", "#FFC24D")
-    background("mine2_bg", "#6E7A8A", "#3F4A5C", "#6FE3FF")
+    background("mine2_bg", "#6B6F78", "#3F4A5C", "#6FE3FF")
     windows()
 
 
