@@ -22,10 +22,16 @@ internal static class AutoPlayerMine
     /// <summary>Seconds a piece is walked after before it is given up as out of reach.</summary>
     public const float GiveUpSeconds = 5f;
 
-    // The piece being walked to and since when (one at a time; a new one starts a new count).
-    private static readonly Dictionary<OreRough, double> Tried = new();
+    // The pieces walked to and since when; a piece out of reach for GiveUpSeconds is left lying.
+    private static readonly Dictionary<OreRough, (double Since, float Thrown)> Tried = new();
 
     private static readonly Vector3[] Sides = [-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Vector3.UnitZ];
+
+    static AutoPlayerMine() => Lumenhall.Engine.Engine.Resetting += static () =>
+    {
+        Tried.Clear();
+        _sideOf = null;
+    };
 
     public static bool InMine => SceneMgr.Instance.CurSceneType == MySceneType.Cave;
 
@@ -74,7 +80,8 @@ internal static class AutoPlayerMine
             }
 
             // A piece that lies on a boulder, or that could not be reached for a while, is left.
-            if (p.Transform.Position.Y > 0.35f || (Tried.TryGetValue(p, out double since) && Lumenhall.Engine.Time.GameTime - since > GiveUpSeconds))
+            if (p.Transform.Position.Y > 0.35f ||
+                (Tried.TryGetValue(p, out var tried) && tried.Thrown == p.spawnTime && Lumenhall.Engine.Time.GameTime - tried.Since > GiveUpSeconds))
             {
                 continue;
             }
@@ -93,10 +100,16 @@ internal static class AutoPlayerMine
         }
 
         var piece = best;
-        if (!Tried.ContainsKey(piece))
+        if (!Tried.TryGetValue(piece, out var first) || first.Thrown != piece.spawnTime || first.Since > Lumenhall.Engine.Time.GameTime)
         {
-            Tried.Clear();
-            Tried[piece] = Lumenhall.Engine.Time.GameTime;
+            // Pieces picked up or gone since are forgotten (a piece is reused from the pool).
+            var stale = Tried.Keys.Where(k => k.IsDestroyed || k.currentState != OreRough.OreRoughState.Collectible).ToList();
+            foreach (var k in stale)
+            {
+                Tried.Remove(k);
+            }
+
+            Tried[piece] = (Lumenhall.Engine.Time.GameTime, piece.spawnTime);
         }
 
         return new AutoGoal($"{why}: picking up {piece.curType} ore at {AutoPlayerSight.At(piece.Transform.Position)}",
