@@ -332,7 +332,13 @@ def windows():
     w = 600
     chest = window("ChestOpenWindow", [
         band("title", "TREASURE BOX", w),
-        node("chest", None, [rect((120, 80), (0, -120)), image("#A8682F", 14, "#FFC83D", 5)]),
+        # A little open chest between the title and the rewards: lid, body, gold band and coins.
+        node("chest", None, [rect((150, 60), (0, -96))], [
+            node("lid", None, [rect((120, 22), (0, -20)), image("#8A5226", 8, "#FFC83D", 3)]),
+            node("coins", None, [rect((96, 14), (0, -4)), image("#FFE27A", 7)]),
+            node("body", None, [rect((110, 34), (0, 14)), image("#A8682F", 8, "#FFC83D", 3)]),
+            node("band", None, [rect((22, 30), (0, 14)), image("#FFC83D", 4)]),
+        ]),
         node("money", None, [rect((520, 130), (0, 20))], [
             money_row("A", (-130, 0), "collect", "#FFF1CF"),
             money_row("B", (130, 0), "watch an ad: x3", "#FFE3B0"),
