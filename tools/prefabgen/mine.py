@@ -199,6 +199,14 @@ def roughs():
         write(os.path.join("Prefab", "Mine", r["name"] + ".json"), r)
 
 
+def chips():
+    """The chips a shell throws off when it breaks: six small pieces the game colours and flings."""
+    sizes = [(0.16, 0.1, 0.13), (0.12, 0.09, 0.14), (0.14, 0.12, 0.1), (0.1, 0.08, 0.12), (0.15, 0.1, 0.1), (0.11, 0.11, 0.09)]
+    parts = [node("chip%d" % (i + 1), (0, 0, 0), [shape("Box", sz, "#9A8A7A", shadow=False)], euler=[i * 23, i * 41, i * 17])
+             for i, sz in enumerate(sizes)]
+    write(os.path.join("Prefab", "Mine", "ShellChips.json"), node("ShellChips", (0, 0, 0), None, parts))
+
+
 def lights():
     colours = {"green": "#5CFF9A", "blue": "#5CC8FF", "orange": "#FFB347", "red": "#FF5C7A"}
     for name, c in colours.items():
@@ -363,6 +371,7 @@ def windows():
 def main():
     boulders()
     roughs()
+    chips()
     lights()
     box()
     background("mine1_bg", "#9A7352", "#7A4F34", "#FFC24D")

@@ -121,6 +121,7 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
 
     public void Die()
     {
+        BreakOff(0);
         Owner.SetActive(false);
         curInfo?.ClearItem();
         Send.SendMsg(SendType.OreBoulderClear, this);
@@ -160,8 +161,21 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
 
         if (!isInitSet)
         {
+            BreakOff(lv + 1);
             Send.SendMsg(SendType.OreBoulderChangeModelLv, this, lv);
         }
+    }
+
+    /// <summary>Chips of shell <paramref name="lv"/> burst off (the shell just lost, or the core).</summary>
+    private void BreakOff(int lv)
+    {
+        if (lv < 0 || lv >= _shellShapes.Count || _shellShapes[lv].Length == 0 || !Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        float size = 2f * modelList[lv].Transform.LocalScale.X / ShellScale * 0.8f;
+        ShellChips.Play(Transform.Position, _shellShapes[lv][0].Color, MathF.Max(0.6f, size));
     }
 
     /// <summary>The current shell's scale: <see cref="ShellScale"/> at the top of its quarter of
