@@ -43,9 +43,6 @@ public sealed class DesktopOptions
     /// <summary>Window only: run this many frames of a late-game campus and report the median frame time.</summary>
     public int? BenchFrames { get; set; }
 
-    /// <summary>With <see cref="BenchFrames"/>: the scene timed, "campus" (the default) or "mine".</summary>
-    public string BenchScene { get; set; } = "campus";
-
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -144,16 +141,6 @@ public static class CommandLine
             }
 
             o.BenchFrames = n;
-            return null;
-        }),
-        new("--bench-scene", "NAME", "with --bench-frames: time \"campus\" (the late-game campus, the default) or \"mine\" (the largest mine level being drilled)", static (o, v) =>
-        {
-            if (v is not ("campus" or "mine"))
-            {
-                return $"--bench-scene is campus or mine, not \"{v}\"";
-            }
-
-            o.BenchScene = v;
             return null;
         }),
         new("--open-window", "NAMES", "with a window: open these windows (names joined by ',') once the campus has loaded", static (o, v) =>

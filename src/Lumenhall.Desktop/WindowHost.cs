@@ -85,7 +85,7 @@ internal static class WindowHost
         GameApp.Host = awake;
         if (options.BenchFrames is int benchFrames)
         {
-            return BenchLoop(benchFrames, options, world, ui);
+            return BenchLoop(benchFrames, options.Screenshot, world, ui);
         }
 
         if (!Boot.TryStart(headless: false))
@@ -228,24 +228,16 @@ internal static class WindowHost
     /// player's own save is not touched), settled without drawing, then <paramref name="frames"/>
     /// frames of 1/60 s drawn as fast as they go. Prints the median and the slowest frame time.
     /// </summary>
-    private static int BenchLoop(int frames, DesktopOptions options, WorldRenderer world, UiRenderer ui)
+    private static int BenchLoop(int frames, string? screenshot, WorldRenderer world, UiRenderer ui)
     {
         string folder = Directory.CreateTempSubdirectory("lumenhall-bench-").FullName;
         try
         {
             Log.ConsoleEnabled = false;
-            string? screenshot = options.Screenshot;
-            bool mine = options.BenchScene == "mine";
-            var store = mine ? MineBench.NewSave() : LateGameCampus.NewSave();
+            var store = LateGameCampus.NewSave();
             GameApp.Boot(new GameAppOptions { Store = store, DataFolder = folder, Seed = 11, Headless = false, LogToConsole = false, LogToFile = false });
-            int settled = mine ? MineBench.Settle(GameApp.Frame) : LateGameCampus.Settle(GameApp.Frame);
-            Console.Out.WriteLine(mine
-                ? $"bench: mine after {settled} settling frames: {MineBench.Describe()}"
-                : $"bench: late-game campus after {settled} settling frames: {LateGameCampus.Describe()}");
-            for (int opened = 0; opened < options.OpenWindows.Count;)
-            {
-                opened = OpenAsked(options, opened);
-            }
+            int settled = LateGameCampus.Settle(GameApp.Frame);
+            Console.Out.WriteLine($"bench: late-game campus after {settled} settling frames: {LateGameCampus.Describe()}");
 
             var clock = Stopwatch.StartNew();
             var times = new List<double>(frames);
