@@ -259,11 +259,20 @@ internal static class AutoPlayerMine
             // Near enough already but turned away: a push of the stick at the boulder turns the
             // character to it (the boulder stops the step).
             return fromMiddle <= DrillStand
-                ? new AutoGoal(text, c, 0f, stand: true, gone)
+                ? Push(text, at, c, gone)
                 : new AutoGoal(text, c + (side * (DrillStand - 0.4f)), 0.1f, stand: true, gone);
         }
 
         return new AutoGoal(text, stand, 0.35f, stand: true, gone);
+    }
+
+    /// <summary>A short push of the stick straight at <paramref name="c"/> (a step just ahead, not a
+    /// path round it), which turns the character to face it.</summary>
+    private static AutoGoal Push(string text, Vector3 at, Vector3 c, Func<bool> gone)
+    {
+        var d = AutoPlayerSight.Flat(c - at);
+        var dir = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : new Vector2(0f, 1f);
+        return new AutoGoal(text, at + (new Vector3(dir.X, 0f, dir.Y) * 0.3f), 0.02f, stand: true, gone);
     }
 
     private static AutoGoal ToTheMine(TaskInfo task, string why)
