@@ -253,6 +253,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveNotices
         _oldestChange ??= _clock();
     }
 
+    /// <summary>For tests: lets the file grow by at most <paramref name="pages"/> pages beyond its
+    /// present size (0: not at all), as a disk that is full; null lifts the limit again.</summary>
+    internal void LimitGrowthForTests(int? pages)
+    {
+        if (_connection == null)
+        {
+            return;
+        }
+
+        long now = Convert.ToInt64(Scalar("PRAGMA page_count"), CultureInfo.InvariantCulture);
+        Scalar("PRAGMA max_page_count = " + (pages is int p ? (now + p).ToString(CultureInfo.InvariantCulture) : "1073741823"));
+    }
+
     private void Commit()
     {
         if (_oldestChange == null)
