@@ -274,6 +274,10 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
         BuildingType.StackPutShelf or BuildingType.StackGetShelf or BuildingType.Stack1PutShelf => typeof(BuildingStackShelf),
         BuildingType.GarbageCan => typeof(BuildingGarbage),
         BuildingType.UpgradeTable => typeof(BuildingUpgradeTable),
+        BuildingType.CrusherMachine => typeof(BuildingCrusherMachine),
+        BuildingType.Furnace => typeof(BuildingFurnace),
+        BuildingType.MineTp => typeof(BuildingMineTp),
+        BuildingType.MineSign => typeof(BuildingMineSign),
         _ => typeof(Building),
     };
 

@@ -59,8 +59,10 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The five managers with a per-frame tick, in this order.
         BornMgr.Instance.OnUpdate();
-        // AdItemMgr, CrusherMachineMgr, FurnaceMachineMgr and CollectionMgr join here as boosts,
-        // the crusher, the furnace and the collections are built.
+        // AdItemMgr joins here as the boosts are built.
+        CrusherMachineMgr.Instance.OnUpdate();
+        FurnaceMachineMgr.Instance.OnUpdate();
+        // CollectionMgr joins here as the collections are built.
     }
 
     /// <summary>Loads the configuration tables, creates the managers and starts the first scene.</summary>
@@ -109,7 +111,9 @@ public sealed class Launch : SingletonComponent<Launch>
         // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
-        // 25: CollectionMgr, 26: MineMgr, 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        // 25: CollectionMgr, 26: MineMgr
+        Boot(nameof(CrusherMachineMgr), () => CrusherMachineMgr.Instance.Init());
+        Boot(nameof(FurnaceMachineMgr), () => FurnaceMachineMgr.Instance.Init());
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
