@@ -29,6 +29,17 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>Window only: the windows to open, in order, once the campus has loaded (to look at them).</summary>
+    public IReadOnlyList<string> OpenWindows { get; set; } = Array.Empty<string>();
+
+    /// <summary>Window only: the window's size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? Size { get; set; }
+
+    /// <summary>The smallest window the game lays its screen out for (either way up).</summary>
+    public const int MinWidth = 480;
+
+    public const int MinHeight = 360;
+
     /// <summary>Window only: run this many frames of a late-game campus and report the median frame time.</summary>
     public int? BenchFrames { get; set; }
 
@@ -76,6 +87,22 @@ public static class CommandLine
             o.Screenshot = v;
             return null;
         }),
+        new("--size", "WxH", $"open the window at W by H pixels (at least {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight}, e.g. 800x450 or 500x900)", static (o, v) =>
+        {
+            string[] parts = (v ?? string.Empty).Split('x', 'X');
+            if (parts.Length != 2 || !TryPositiveInt(parts[0], out int w) || !TryPositiveInt(parts[1], out int h))
+            {
+                return $"--size needs a width and a height such as 1280x720, not \"{v}\"";
+            }
+
+            if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight)
+            {
+                return $"--size {w}x{h} is smaller than the smallest window, {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight}";
+            }
+
+            o.Size = (w, h);
+            return null;
+        }),
         new("--headless", null, $"no window, no drawing: the game alone at 1/60 s a frame ({DesktopOptions.DefaultHeadlessFrames} frames unless --frames says otherwise)", static (o, _) =>
         {
             o.Headless = true;
@@ -114,6 +141,17 @@ public static class CommandLine
             }
 
             o.BenchFrames = n;
+            return null;
+        }),
+        new("--open-window", "NAMES", "with a window: open these windows (names joined by ',') once the campus has loaded", static (o, v) =>
+        {
+            var names = (v ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (names.Length == 0)
+            {
+                return "--open-window needs one or more window names, such as UpgradeWindow";
+            }
+
+            o.OpenWindows = names;
             return null;
         }),
         new("--help", null, "show this help", static (o, _) =>
@@ -200,6 +238,16 @@ public static class CommandLine
             return Fail("--screenshot needs a window; it cannot be used with --headless");
         }
 
+        if (options.Headless && options.OpenWindows.Count > 0)
+        {
+            return Fail("--open-window needs a window; it cannot be used with --headless");
+        }
+
+        if (options.Headless && options.Size != null)
+        {
+            return Fail("--size is the window's size; it cannot be used with --headless");
+        }
+
         if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes")))
         {
             return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
@@ -227,6 +275,55 @@ public static class CommandLine
 
     private static bool TryPositiveInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+}
+
+/// <summary>Whether a screenshot file can be written where it was asked for, checked before the run
+/// starts so that a long run does not end in a lost picture.</summary>
+public static class ScreenshotTarget
+{
+    /// <summary>Null when <paramref name="path"/> can be written (its folder is made if missing; an
+    /// existing file is left as it is), else the sentence to print.</summary>
+    public static string? Problem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"cannot write the screenshot {path}: {e.Message}";
+        }
+
+        if (Directory.Exists(full))
+        {
+            return $"cannot write the screenshot {path}: it is a folder";
+        }
+
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (File.Exists(full))
+            {
+                using var existing = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            else
+            {
+                using var probe = new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write the screenshot {path}: {e.Message}";
+        }
+    }
 }
 
 /// <summary>Whether a graphical display is there to open a window on.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Lumenhall.Engine;
 using Lumenhall.Game;
 
@@ -34,16 +35,52 @@ public static class HeadlessRunner
 
         clock.Stop();
         GameApp.Quit();
+        if (stop.Requested)
+        {
+            Console.Out.WriteLine($"headless: stopped by {stop.Reason} after {ran} frames; the game was saved and closed");
+        }
+
         double ms = ran > 0 ? clock.Elapsed.TotalMilliseconds / ran : 0;
         Console.Out.WriteLine(
             $"headless: {ran} frames, {ms:0.000} ms a frame ({ms / FrameBudget.Milliseconds:0.000} of the frame budget), {GameLoop.FaultCount} faults");
         return 0;
     }
 
+    /// <summary>Why <paramref name="taskId"/> cannot be an autoplay target (it is not a task of the main
+    /// chain), or null.</summary>
+    public static string? UntilTaskProblem(int taskId)
+    {
+        if (!TaskMgr.HasInstance)
+        {
+            return "the task chain did not load, so --until-task cannot be checked";
+        }
+
+        var tasks = TaskMgr.Instance;
+        if (tasks.GetTaskInfo(taskId) != null)
+        {
+            return null;
+        }
+
+        var ids = tasks.taskInfoDict.Keys;
+        return ids.Count == 0
+            ? $"--until-task {taskId}: the main chain has no tasks"
+            : $"--until-task {taskId} is not a task of the main chain (its tasks are numbered {ids.Min()} to {ids.Max()})";
+    }
+
     /// <summary>The autoplayer plays from the save in the data folder until its task: exit 0 when
     /// reached, 1 when stuck or out of time (or stopped with Ctrl-C).</summary>
     private static int Autoplay(DesktopOptions options)
     {
+        // The first frame loads the tables and makes the managers: then the target can be checked.
+        InputState.BeginFrame();
+        GameApp.Frame(FrameSeconds);
+        if (options.UntilTask > 0 && UntilTaskProblem(options.UntilTask) is string problem)
+        {
+            GameApp.Quit();
+            Console.Error.WriteLine($"Lumenhall: {problem}.");
+            return 2;
+        }
+
         using var stop = new StopOnCancel();
         var clock = Stopwatch.StartNew();
         var player = new AutoPlayer(new AutoPlayOptions
@@ -68,7 +105,7 @@ public static class HeadlessRunner
             $"autoplay: {player.Played / 60.0:0.0} simulated minutes in {clock.Elapsed.TotalSeconds:0.0} s of machine time, {GameLoop.FaultCount} faults"));
         if (result == null)
         {
-            Console.Out.WriteLine("autoplay: stopped before reaching its task");
+            Console.Out.WriteLine($"autoplay: stopped by {stop.Reason ?? "the host"} before reaching its task; the game was saved and closed");
             return 1;
         }
 
@@ -76,18 +113,49 @@ public static class HeadlessRunner
     }
 }
 
-/// <summary>Ctrl-C asks the loop to stop after the current frame, so the game still quits cleanly.</summary>
+/// <summary>Ctrl-C, SIGTERM (a log-out, <c>kill</c>) and SIGHUP (the terminal went away) ask the loop to
+/// stop after the current frame, so the game still saves and quits cleanly with status 0.</summary>
 internal sealed class StopOnCancel : IDisposable
 {
-    public StopOnCancel() => Console.CancelKeyPress += OnCancel;
+    private readonly List<PosixSignalRegistration> _signals = new();
+
+    public StopOnCancel()
+    {
+        Console.CancelKeyPress += OnCancel;
+        if (!OperatingSystem.IsWindows())
+        {
+            _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal));
+            _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal));
+        }
+    }
 
     public bool Requested { get; private set; }
 
-    public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    /// <summary>The signal that asked, when one did (for the closing line).</summary>
+    public string? Reason { get; private set; }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancel;
+        foreach (var s in _signals)
+        {
+            s.Dispose();
+        }
+
+        _signals.Clear();
+    }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
+        Reason ??= "interrupt";
+        Requested = true;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Reason ??= context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGHUP";
         Requested = true;
     }
 }

@@ -21,6 +21,12 @@ if (options.Headless)
     return HeadlessRunner.Run(options);
 }
 
+if (options.Screenshot != null && ScreenshotTarget.Problem(options.Screenshot) is string shotProblem)
+{
+    Console.Error.WriteLine($"Lumenhall: {shotProblem}.");
+    return 2;
+}
+
 string? displayProblem = DisplayCheck.Problem();
 if (displayProblem != null)
 {

@@ -25,7 +25,7 @@ internal static class WindowHost
         (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
         (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.F11, KeyboardKey.F11),
     };
 
     public static int Run(DesktopOptions options)
@@ -34,7 +34,8 @@ internal static class WindowHost
         // No multisampling: it works under a software renderer but costs about half the frame
         // budget there, and the flat low-poly shading shows little aliasing without it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Lumenhall");
+        var (width, height) = options.Size ?? (Screen.DefaultWidth, Screen.DefaultHeight);
+        Raylib.InitWindow(width, height, "Lumenhall");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Lumenhall could not open its window on this display. Use --headless to run without a window.");
@@ -43,7 +44,7 @@ internal static class WindowHost
 
         try
         {
-            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             return Loop(options);
         }
@@ -51,6 +52,26 @@ internal static class WindowHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the next window asked for by --open-window, one a frame, once the campus has
+    /// loaded; returns how many are open so far.</summary>
+    private static int OpenAsked(DesktopOptions options, int opened)
+    {
+        if (opened >= options.OpenWindows.Count || !Lumenhall.Game.LoadingMgr.HasInstance || !Lumenhall.Game.LoadingMgr.Instance.isLoadingOk)
+        {
+            return opened;
+        }
+
+        string name = options.OpenWindows[opened];
+        if (!Lumenhall.Game.StateWindows.HasWindowTemplate(name))
+        {
+            Console.Error.WriteLine($"Lumenhall: there is no window \"{name}\" to open.");
+            return opened + 1;
+        }
+
+        Lumenhall.Game.WindowMgr.Instance.OpenWindow(name);
+        return opened + 1;
     }
 
     private static int Loop(DesktopOptions options)
@@ -72,10 +93,21 @@ internal static class WindowHost
             return 1;
         }
 
-        // The build's settings decide whether the frame-time readout starts visible.
-        overlay.Visible = SDKBundleSettings.Load().enableFPS;
+        // The build's settings decide whether the frame-time readout starts visible (the player's
+        // own setting can show it too, once the game has read it on its first frame).
+        bool buildShowsFrameTime = SDKBundleSettings.Load().enableFPS;
+        overlay.Visible = buildShowsFrameTime;
+        using var audio = AudioOut.TryOpen();
+        var window = new WindowSettings(sizeGiven: options.Size != null);
 
         using var stop = new StopOnCancel();
+        var input = new WindowInput(KeyMap);
+        X11Faults.ConnectionLost = static () =>
+        {
+            GameApp.Quit();
+            Console.Out.WriteLine("window: the display went away; the game was saved and closed");
+            Console.Out.Flush();
+        };
         int? limit = options.FramesToRun;
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
@@ -83,12 +115,18 @@ internal static class WindowHost
         int frame = 0;
         long previousStart = -1;
         bool closed = false;
+        string closeReason = string.Empty;
         bool screenshotWritten = false;
+        int opened = 0;
         while (limit == null || frame < limit)
         {
-            if (Raylib.WindowShouldClose() || stop.Requested)
+            X11Faults.Install();
+            if (input.CloseRequested || stop.Requested || X11Faults.WindowLost || window.QuitRequested)
             {
                 closed = true;
+                closeReason = X11Faults.WindowLost ? "the window was destroyed from outside"
+                    : stop.Requested ? $"stopped by {stop.Reason}"
+                    : window.QuitRequested ? "the player quit" : "the window was closed";
                 break;
             }
 
@@ -99,11 +137,18 @@ internal static class WindowHost
             previousStart = start;
             work.AddPeriod(seconds);
             frame++;
+            KeepMinimumSize();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ReadInput();
+            input.ApplyToFrame();
             if (InputState.IsKeyDown(Key.F3))
             {
                 overlay.Visible = !overlay.Visible;
+                window.FrameTimeShown(overlay.Visible);
+            }
+
+            if (InputState.IsKeyDown(Key.F11))
+            {
+                window.ToggleFullscreen();
             }
 
             bool nowFocused = Raylib.IsWindowFocused();
@@ -115,6 +160,10 @@ internal static class WindowHost
 
             GameApp.Frame(seconds);
             awake.Tick();
+            window.Apply(overlay, buildShowsFrameTime);
+            audio?.Pump();
+            input.Poll();
+            opened = OpenAsked(options, opened);
 
             RenderStats.Clear();
             Raylib.BeginDrawing();
@@ -127,30 +176,51 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            input.Sample();
             double ms = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
             RenderStats.FrameMilliseconds = ms;
             work.Add(ms);
             double rest = (1.0 / fps) - (ms / 1000.0);
             if (rest > 0)
             {
-                Raylib.WaitTime(rest);
+                input.WaitPolling(rest);
             }
         }
 
+        window.Remember();
         GameApp.Quit();
+        if (closed)
+        {
+            Console.Out.WriteLine($"window: {closeReason}; the game was saved and closed");
+        }
+
         Console.Out.WriteLine(
             work.Count > 0
                 ? $"window: {frame} frames; after the first {FrameTimes.WarmUpFrames}: {work.Mean:0.00} ms a frame ({work.Mean / FrameBudget.Milliseconds:0.00} of the frame budget), slowest {work.Max:0.00} ms"
                 : $"window: {frame} frames");
         if (options.Screenshot != null && !screenshotWritten)
         {
-            Console.Error.WriteLine(closed
-                ? $"Lumenhall: the window closed before frame {limit}; no screenshot was written."
-                : $"Lumenhall: the screenshot {options.Screenshot} could not be written.");
+            // A failed write has said why already.
+            if (closed)
+            {
+                Console.Error.WriteLine($"Lumenhall: the window closed before frame {limit}; no screenshot was written.");
+            }
+
             return 1;
         }
 
         return 0;
+    }
+
+    /// <summary>A window made smaller than the smallest the screen is laid out for (by a window
+    /// manager that ignores the size hint, or none at all) is put back to that size.</summary>
+    private static void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight))
+        {
+            Raylib.SetWindowSize(Math.Max(w, DesktopOptions.MinWidth), Math.Max(h, DesktopOptions.MinHeight));
+        }
     }
 
     /// <summary>
@@ -217,24 +287,6 @@ internal static class WindowHost
                 // A temporary folder left behind is harmless.
             }
         }
-    }
-
-    private static void ReadInput()
-    {
-        InputState.BeginFrame();
-        InputState.SetPointer(
-            Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
-        InputState.SetScroll(Raylib.GetMouseWheelMove());
-        foreach (var (key, rl) in KeyMap)
-        {
-            InputState.SetKey(key, Raylib.IsKeyDown(rl), Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl));
-        }
-
-        InputState.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
-        InputState.SetKey(Key.Control, Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
     }
 }
 

@@ -58,6 +58,9 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
     [InlineData(new[] { "--headless=yes" }, "takes no value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--size", "200x120" }, "smaller than the smallest window, 480x360")]
+    [InlineData(new[] { "--size", "800" }, "a width and a height")]
+    [InlineData(new[] { "--size", "800x450", "--headless" }, "cannot be used with --headless")]
     public void Bad_arguments_are_named_in_the_error(string[] args, string expected)
     {
         var r = CommandLine.Parse(args);
@@ -77,6 +80,17 @@ public class CommandLineTests
         Assert.True(r.Options!.Autoplay);
         Assert.Equal(untilTask, r.Options.UntilTask);
         Assert.Equal(maxMinutes, r.Options.MaxMinutes);
+    }
+
+    [Theory]
+    [InlineData("800x450", 800, 450)]
+    [InlineData("500X900", 500, 900)]
+    [InlineData("480x360", 480, 360)]
+    public void Size_opens_the_window_at_any_shape_down_to_the_smallest(string size, int width, int height)
+    {
+        var r = CommandLine.Parse(new[] { "--size", size });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal((width, height), r.Options!.Size);
     }
 
     [Fact]

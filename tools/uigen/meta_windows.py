@@ -86,7 +86,7 @@ def close_button(name, x, y):
                   [label("X", box(0, 0, 64, 64), "X", 34, WHITE, outline="#9A1E24")], radius=32)
 
 
-def window(cls, children, window_type="Normal", mask=True):
+def window(cls, children, window_type="Modal", mask=True):
     return {
         "name": cls,
         "components": [

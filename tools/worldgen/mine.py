@@ -124,7 +124,13 @@ def depth_sign(scene: Node) -> None:
     cave.shape("Box", "#5A3A22", (2.9, 1.1, 0.14))
     cave.shape("Box", "#2B211C", (2.5, 0.75, 0.16), shadow=False)
     cave.shape("Box", "#FFC83D", (2.9, 0.1, 0.17), (0, 0.55, 0), shadow=False)
-    cave.child("output", (0, 0, -0.1))
+    # The depth itself is a label pinned over the board (the mine writes "DEPTH {n} M" into it).
+    out = cave.child("output", (0, 0, -0.1))
+    out.component(type="UICanvas", Layer=0, SortOrder=1)
+    out.component(type="WorldUIAnchor")
+    out.child("Text").component(
+        type="UIRect", SizeDelta=[220, 44]).component(
+        type="UIText", Text="DEPTH 100 M", FontSize=26, Bold=True, Color="#FFC83D", Outline="#1E1408E0", Alignment="MiddleCenter")
 
 
 def decor(scene: Node, rng: random.Random, placer: Placer) -> None:

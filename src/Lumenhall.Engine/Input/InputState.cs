@@ -27,6 +27,7 @@ public enum Key
     Right,
     Shift,
     Control,
+    F11,
 }
 
 /// <summary>

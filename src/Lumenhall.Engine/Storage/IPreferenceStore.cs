@@ -40,3 +40,14 @@ public interface IPreferenceStore : IDisposable
     /// deadline has passed.</summary>
     void Tick();
 }
+
+/// <summary>A store that has something to tell the player about their save (it was set aside, it is
+/// read-only, progress is not being saved).</summary>
+public interface ISaveNotices
+{
+    /// <summary>The sentence for the player, or null when all is well.</summary>
+    string? Notice { get; }
+
+    /// <summary>Grows each time <see cref="Notice"/> changes.</summary>
+    int NoticeSerial { get; }
+}

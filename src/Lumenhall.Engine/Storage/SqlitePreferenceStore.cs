@@ -21,6 +21,11 @@ public enum SaveFileState
     /// <summary>Neither the file nor a fresh one could be used (no folder, no permission, disk full).
     /// The store runs in memory only: this session's progress is not saved.</summary>
     Unavailable,
+
+    /// <summary>The file or its folder is read-only. The entries were read (from a copy, so that
+    /// nothing is written next to the file) and the store runs in memory only: the player goes on
+    /// from the saved progress, but this session's changes are not saved.</summary>
+    ReadOnly,
 }
 
 /// <summary>Settings of a <see cref="SqlitePreferenceStore"/>; the defaults are the game's.</summary>
@@ -62,14 +67,19 @@ public sealed class SqliteStoreOptions
 /// its whole life, so a second running copy of the game cannot interleave its writes with ours.</para>
 /// <para>Opening: a file that is not a database, fails the integrity check, or cannot be opened for
 /// another reason is logged as an ERROR naming it, moved aside (with its -wal and -shm files) to
-/// <c>save.db.corrupt-yyyyMMddHHmmss</c>, and a fresh save is started; nothing is ever deleted. A file
+/// <c>save.db.corrupt-yyyyMMddHHmmss</c>, and a fresh save is started; nothing is ever deleted.
+/// Every entry that can still be read from the damaged file (its table read from both ends up to
+/// the damage) is copied into the fresh save, and the log says which range was lost
+/// (<see cref="SalvagedCount"/>). A file or folder that is read-only is not damaged: it is read from
+/// a copy and the session runs in memory (<see cref="SaveFileState.ReadOnly"/>). Whatever the player
+/// should know (a save set aside, read-only, not saving) is in <see cref="Notice"/>. A file
 /// held by another running copy is waited for <see cref="SqliteStoreOptions.LockWaitSeconds"/>, then
 /// left untouched: the store runs in memory and says loudly that progress will not be saved
 /// (<see cref="State"/> tells the host which case it got).</para>
 /// <para>Kinds: an entry keeps the kind of its last set; a typed get of another kind returns the
 /// default. Floats are stored by their bits, so every float (NaN, −0, infinities) reads back exactly.</para>
 /// </remarks>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveNotices
 {
     public const string FileName = "save.db";
 
@@ -98,6 +108,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private TimeSpan? _oldestChange;
     private string? _lastCommitError;
     private bool _warnedNotSaving;
+    private string? _openNotice;
     private bool _disposed;
 
     /// <summary>Opens (or creates) the save at <paramref name="path"/>. Never throws for a bad file:
@@ -133,6 +144,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     /// <summary>Where an unreadable file was moved to, when it was.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Entries read back from a damaged file into the fresh save (<see cref="SaveFileState.Recovered"/>).</summary>
+    public int SalvagedCount { get; private set; }
+
+    /// <summary>What the player should be told about the save, in one or two plain sentences, or null
+    /// when all is well: the save was set aside, is read-only, is held by another copy, cannot be
+    /// made, or the last commit failed (cleared when a commit succeeds again).</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Grows by one each time <see cref="Notice"/> changes, so a reader can tell a new notice.</summary>
+    public int NoticeSerial { get; private set; }
 
     /// <summary>False when the store runs in memory only (<see cref="SaveFileState.InUse"/>,
     /// <see cref="SaveFileState.Unavailable"/>).</summary>
@@ -292,6 +314,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 _lastCommitError = null;
                 Log.Info($"save {FilePath}: changes are committed again");
+                SetNotice(_openNotice);
             }
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
@@ -302,6 +325,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 _lastCommitError = e.Message;
                 Log.Error($"save {FilePath}: commit failed ({e.Message}); the changes are kept and retried");
+                SetNotice(IsReadOnlyError(e)
+                    ? $"Your progress cannot be saved: the save folder {Path.GetDirectoryName(FilePath)} has become read-only. The game keeps trying."
+                    : $"Your progress could not be saved ({e.Message}). The game keeps it and tries again.");
             }
         }
     }
@@ -368,6 +394,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             State = SaveFileState.InUse;
             Log.Error($"save {FilePath} is in use by another running copy of the game ({fault.Message}); " +
                 "it is left untouched and this session's progress will NOT be saved");
+            SetOpenNotice("Another copy of Lumenhall is using your save. This session's progress will not be saved.");
+            return;
+        }
+
+        if (ReadOnlyReason(fault) is string readOnly)
+        {
+            OpenReadOnly(readOnly);
             return;
         }
 
@@ -395,12 +428,228 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         State = SaveFileState.Recovered;
+        Salvage(aside);
+        SetOpenNotice(SalvagedCount > 0
+            ? $"Your save was damaged. {SalvagedCount} saved values could be read and were kept; the damaged file was set aside as {Path.GetFileName(aside)}."
+            : $"Your save could not be read. It was set aside as {Path.GetFileName(aside)} and a new game has started.");
     }
 
     private void GiveUp(string reason)
     {
         State = SaveFileState.Unavailable;
         Log.Error($"save {FilePath} cannot be used: {reason}; this session's progress will NOT be saved");
+        SetOpenNotice($"Your progress cannot be saved: {FilePath} cannot be used. This session's progress will not be saved.");
+    }
+
+    private void SetOpenNotice(string notice)
+    {
+        _openNotice = notice;
+        SetNotice(notice);
+    }
+
+    private void SetNotice(string? notice)
+    {
+        if (notice != Notice)
+        {
+            Notice = notice;
+            NoticeSerial++;
+        }
+    }
+
+    /// <summary>Why the save cannot be written although it may be read: the file or its folder is
+    /// read-only. Null when that is not what went wrong.</summary>
+    private string? ReadOnlyReason(Exception fault)
+    {
+        if (fault is SqliteException { SqliteErrorCode: 8 })
+        {
+            return fault.Message;
+        }
+
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".{FileName}.write-probe-{Environment.ProcessId}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder {folder} cannot be written ({e.Message})";
+        }
+
+        if (File.Exists(FilePath))
+        {
+            try
+            {
+                using var file = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"the file cannot be written ({e.Message})";
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsReadOnlyError(Exception e) => e is SqliteException { SqliteErrorCode: 8 };
+
+    /// <summary>A read-only save: the entries are read from a copy in a temporary folder (the file is
+    /// not touched) and the session runs in memory.</summary>
+    private void OpenReadOnly(string reason)
+    {
+        State = SaveFileState.ReadOnly;
+        string folder = Path.GetDirectoryName(FilePath) ?? FilePath;
+        if (File.Exists(FilePath))
+        {
+            var (rows, failure) = ReadCopy(FilePath);
+            foreach (var (key, value) in rows)
+            {
+                _map.Set(key, value);
+            }
+
+            Log.Error($"save {FilePath} is read-only ({reason}): {rows.Count} entries were read" +
+                (failure != null ? $" (part of the file could not be read: {failure})" : string.Empty) +
+                "; this session's progress will NOT be saved");
+        }
+        else
+        {
+            Log.Error($"save {FilePath} cannot be created: its folder is read-only ({reason}); this session's progress will NOT be saved");
+        }
+
+        SetOpenNotice($"Your save folder {folder} is read-only. You play on from your saved progress, but nothing from this session will be saved.");
+    }
+
+    /// <summary>Reads every entry that can still be read from the damaged file set aside at
+    /// <paramref name="aside"/> into the fresh save and commits them; logs what was lost.</summary>
+    private void Salvage(string aside)
+    {
+        var (rows, failure) = ReadCopy(aside);
+        foreach (var (key, value) in rows)
+        {
+            _map.Set(key, value);
+            Changed(key);
+        }
+
+        SalvagedCount = rows.Count;
+        if (rows.Count == 0)
+        {
+            Log.Error($"save {aside}: no entry could be read from it ({failure ?? "it holds none"}); everything in it is lost");
+            return;
+        }
+
+        Log.Error(failure == null
+            ? $"save {aside}: every one of its {rows.Count} entries could be read and is kept in the fresh save"
+            : $"save {aside}: {rows.Count} entries could be read and are kept in the fresh save; {failure}");
+        Commit();
+    }
+
+    /// <summary>The entries of a copy of <paramref name="path"/> (with its -wal file) made in a
+    /// temporary folder, so that the file itself is never written. A damaged table is read from both
+    /// ends, up to the damage; the failure says which entries could not be read.</summary>
+    private static (List<(string Key, PreferenceValue Value)> Rows, string? Failure) ReadCopy(string path)
+    {
+        var rows = new List<(string, PreferenceValue)>();
+        string temp;
+        try
+        {
+            temp = Directory.CreateTempSubdirectory("lumenhall-save-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (rows, $"no temporary folder to read it in ({e.Message})");
+        }
+
+        try
+        {
+            string copy = Path.Combine(temp, FileName);
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal"))
+            {
+                File.Copy(path + "-wal", copy + "-wal");
+            }
+
+            var forward = ReadRows(copy, descending: false, out string? forwardFault);
+            rows.AddRange(forward);
+            if (forwardFault == null)
+            {
+                return (rows, forwardFault);
+            }
+
+            var seen = new HashSet<string>(forward.Select(r => r.Key), StringComparer.Ordinal);
+            var backward = ReadRows(copy, descending: true, out string? backwardFault);
+            var tail = backward.TakeWhile(r => !seen.Contains(r.Key)).ToList();
+            tail.Reverse();
+            rows.AddRange(tail);
+            string from = forward.Count > 0 ? $"after '{forward[^1].Key}'" : "from the first";
+            string to = tail.Count > 0 ? $"before '{tail[0].Key}'" : "to the last";
+            return (rows, $"the entries {from} {to} could not be read ({forwardFault}" +
+                (backwardFault != null && backwardFault != forwardFault ? $"; {backwardFault}" : string.Empty) + ")");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (rows, $"it cannot be copied to be read ({e.Message})");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(temp, true);
+            }
+            catch (IOException)
+            {
+                // A temporary copy left behind is harmless.
+            }
+        }
+    }
+
+    /// <summary>Reads entries in key order until the end or the first fault.</summary>
+    private static List<(string Key, PreferenceValue Value)> ReadRows(string path, bool descending, out string? fault)
+    {
+        var rows = new List<(string, PreferenceValue)>();
+        fault = null;
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM entries ORDER BY key" + (descending ? " DESC" : string.Empty);
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                if (!reader.IsDBNull(0) && Decode(reader) is { } value)
+                {
+                    rows.Add((reader.GetString(0), value));
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
+        {
+            fault = e.Message;
+        }
+
+        return rows;
+    }
+
+    private static PreferenceValue? Decode(SqliteDataReader reader)
+    {
+        long kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
+        bool hasInt = !reader.IsDBNull(2);
+        long ival = hasInt ? reader.GetInt64(2) : 0;
+        return kind switch
+        {
+            (long)PreferenceKind.Int when hasInt && ival is >= int.MinValue and <= int.MaxValue =>
+                PreferenceValue.OfInt((int)ival),
+            (long)PreferenceKind.Float when hasInt && ival is >= int.MinValue and <= int.MaxValue =>
+                PreferenceValue.OfFloat(BitConverter.Int32BitsToSingle((int)ival)),
+            (long)PreferenceKind.Text when !reader.IsDBNull(4) => PreferenceValue.OfText(reader.GetString(4)),
+            _ => null,
+        };
     }
 
     /// <summary>Connects, takes the lock, checks and reads the file. Null when all went well; the fault
@@ -486,25 +735,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         while (reader.Read())
         {
             string key = reader.GetString(0);
-            long kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
-            bool hasInt = !reader.IsDBNull(2);
-            long ival = hasInt ? reader.GetInt64(2) : 0;
-            PreferenceValue? value = kind switch
-            {
-                (long)PreferenceKind.Int when hasInt && ival is >= int.MinValue and <= int.MaxValue =>
-                    PreferenceValue.OfInt((int)ival),
-                (long)PreferenceKind.Float when hasInt && ival is >= int.MinValue and <= int.MaxValue =>
-                    PreferenceValue.OfFloat(BitConverter.Int32BitsToSingle((int)ival)),
-                (long)PreferenceKind.Text when !reader.IsDBNull(4) => PreferenceValue.OfText(reader.GetString(4)),
-                _ => null,
-            };
-            if (value is { } v)
+            if (Decode(reader) is { } v)
             {
                 _map.Set(key, v);
             }
             else
             {
                 // Left in the file as it is; it is overwritten only if the game sets the key again.
+                long kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
                 Log.Error($"save {FilePath}: entry '{key}' holds no readable value (kind {kind}) and is ignored");
             }
         }

@@ -9,7 +9,12 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     private Vector3 _restScale = Vector3.One;
     private bool _pressedDown;
 
+    static UIButton() => Engine.Resetting += () => AnyClick = null;
+
     public event Action? OnClick;
+
+    /// <summary>Raised for every button's click, before its own handlers (the click sound).</summary>
+    public static event Action<UIButton>? AnyClick;
 
     public bool Interactable { get; set; } = true;
 
@@ -21,6 +26,7 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (Interactable && IsLive)
         {
+            AnyClick?.Invoke(this);
             OnClick?.Invoke();
         }
     }

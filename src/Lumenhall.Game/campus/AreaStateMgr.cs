@@ -53,16 +53,15 @@ public sealed class AreaStateMgr : Singleton<AreaStateMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On<int>(this, SendType.TaskComplete, OnTaskComplete);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
     public void Clear() => ClearMsg();
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>Opens an area: the camera visits it, its mask goes after
@@ -121,9 +120,8 @@ public sealed class AreaStateMgr : Singleton<AreaStateMgr>
         mask.Destroy();
     }
 
-    private void OnTaskComplete(object[] objs)
+    private void OnTaskComplete(int taskId)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         for (int i = 0; i < taskOpenList.Count; i++)
         {
             if (taskOpenList[i] == taskId)
@@ -133,5 +131,5 @@ public sealed class AreaStateMgr : Singleton<AreaStateMgr>
         }
     }
 
-    private void OnLoadScene(object[] objs) => FindMasks();
+    private void OnLoadScene() => FindMasks();
 }

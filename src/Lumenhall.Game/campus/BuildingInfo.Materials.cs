@@ -35,15 +35,13 @@ public sealed partial class BuildingInfo
         }
     }
 
-    private void OnMaterialCurrencyChange(object[] objs)
+    private void OnMaterialCurrencyChange(CurrencyType currency, int delta, int total)
     {
         if (s_reportingMaterial || goodsIdList.Count == 0)
         {
             return;
         }
 
-        var currency = Send.Arg<CurrencyType>(objs, 0);
-        int delta = Send.Arg<int>(objs, 1);
         if (delta >= 0 || !MaterialMgr.Currenry2GoodsTypeDict.TryGetValue(currency, out var type) ||
             !MaterialMgr.Currenry2BuildingdIdDict.TryGetValue(currency, out int storage) || storage != Id)
         {
@@ -54,9 +52,9 @@ public sealed partial class BuildingInfo
         RemoveGoodsOfType(type, -delta);
     }
 
-    private void OnAdIronGet(object[] objs) => AddMaterialGoods(CurrencyType.Iron, Send.Arg<int>(objs, 0));
+    private void OnAdIronGet(int count) => AddMaterialGoods(CurrencyType.Iron, count);
 
-    private void OnAdCopperGet(object[] objs) => AddMaterialGoods(CurrencyType.Copper, Send.Arg<int>(objs, 0));
+    private void OnAdCopperGet(int count) => AddMaterialGoods(CurrencyType.Copper, count);
 
     /// <summary>A boost's bars onto this storage stack (when it is that material's storage).</summary>
     private void AddMaterialGoods(CurrencyType currency, int count)

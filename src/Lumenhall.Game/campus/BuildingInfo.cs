@@ -110,20 +110,16 @@ public sealed partial class BuildingInfo : IPlayerStackShelf
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.RegisterMsg(SendType.OreTpOk, OnOreTpOk);
-        Send.RegisterMsg(SendType.MaterialCurrencyChange, OnMaterialCurrencyChange);
-        Send.RegisterMsg(SendType.AdIronGet, OnAdIronGet);
-        Send.RegisterMsg(SendType.AdCopperGet, OnAdCopperGet);
+        Send.On(this, SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.OnArgs(this, SendType.OreTpOk, OnOreTpOk);
+        Send.On<CurrencyType, int, int>(this, SendType.MaterialCurrencyChange, OnMaterialCurrencyChange);
+        Send.On<int>(this, SendType.AdIronGet, OnAdIronGet);
+        Send.On<int>(this, SendType.AdCopperGet, OnAdCopperGet);
     }
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.UnregisterMsg(SendType.OreTpOk, OnOreTpOk);
-        Send.UnregisterMsg(SendType.MaterialCurrencyChange, OnMaterialCurrencyChange);
-        Send.UnregisterMsg(SendType.AdIronGet, OnAdIronGet);
-        Send.UnregisterMsg(SendType.AdCopperGet, OnAdCopperGet);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>Reads the built state, the level, the shelf count and the stack ids from the save.</summary>
@@ -162,7 +158,7 @@ public sealed partial class BuildingInfo : IPlayerStackShelf
 
     // ---- messages ----
 
-    private void OnLoadSceneOk(object[] objs)
+    private void OnLoadSceneOk()
     {
         if (IsBuilt && refBuilding.SceneIndex == SceneMgr.Instance.CurSceneIndex && Spawned != null)
         {

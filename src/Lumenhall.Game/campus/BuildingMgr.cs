@@ -73,13 +73,13 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.RegisterMsg(SendType.LayPosFillOk, OnLayPosFillOk);
-        Send.RegisterMsg(SendType.LayPosFillIntervalOk, OnLayPosFillIntervalOk);
-        Send.RegisterMsg(SendType.LayPosFillIntervalStackPutOk, OnLayPosFillIntervalStackPutOk);
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.On(this, SendType.StartLoading, OnStartLoading);
+        Send.OnArgs(this, SendType.LayPosFillOk, OnLayPosFillOk);
+        Send.OnArgs(this, SendType.LayPosFillIntervalOk, OnLayPosFillIntervalOk);
+        Send.OnArgs(this, SendType.LayPosFillIntervalStackPutOk, OnLayPosFillIntervalStackPutOk);
+        Send.On<int>(this, SendType.TaskComplete, OnTaskComplete);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.LoadSceneOk, OnLoadSceneOk);
     }
 
     public void Clear()
@@ -94,13 +94,7 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.UnregisterMsg(SendType.LayPosFillOk, OnLayPosFillOk);
-        Send.UnregisterMsg(SendType.LayPosFillIntervalOk, OnLayPosFillIntervalOk);
-        Send.UnregisterMsg(SendType.LayPosFillIntervalStackPutOk, OnLayPosFillIntervalStackPutOk);
-        Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.UnsubscribeAll(this);
     }
 
     // ---- loading ----
@@ -124,17 +118,17 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
     public int GetLoadCount() => GetLoadList().Count;
 
     // The routine announces each item to the loading count.
-    private void OnStartLoading(object[] objs) =>
+    private void OnStartLoading() =>
         SceneContentObjects.StartLoading(GetLoadList(), info => CreateBuilding(info, true), "BuildingLoading");
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         SceneContentObjects.RecycleAll(buildingList, b => b.DoRecycle());
         buildingDict.Clear();
         curMineTp = null;
     }
 
-    private void OnLoadSceneOk(object[] objs)
+    private void OnLoadSceneOk()
     {
         if (SceneMgr.Instance.CurSceneType == MySceneType.Cave && curMineTp is IMineGate gate)
         {
@@ -187,9 +181,8 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
         }
     }
 
-    private void OnTaskComplete(object[] objs)
+    private void OnTaskComplete(int taskId)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         if (taskInfoDict.TryGetValue(taskId, out var list))
         {
             foreach (var info in list)
@@ -278,6 +271,7 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
         BuildingType.Furnace => typeof(BuildingFurnace),
         BuildingType.MineTp => typeof(BuildingMineTp),
         BuildingType.MineSign => typeof(BuildingMineSign),
+        BuildingType.Mystery => typeof(BuildingMystery),
         _ => typeof(Building),
     };
 

@@ -114,23 +114,18 @@ public sealed class CameraMgr : SingletonComponent<CameraMgr>
         playerOffset = startPosition - ConstMgr.InitPos;
         originalPosition = startCameraPos;
 
-        Send.RegisterMsg(SendType.AddFocusGo, OnAddFocusGo);
-        Send.RegisterMsg(SendType.AddFocusPos, OnAddFocusPos);
-        Send.RegisterMsg(SendType.PlayerEnterDrill, OnPlayerEnterDrill);
-        Send.RegisterMsg(SendType.PlayerExitDrill, OnPlayerExitDrill);
-        Send.RegisterMsg(SendType.GuideGameEnterBegin, OnGuideGameEnterBegin);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On<SceneObject?>(this, SendType.AddFocusGo, OnAddFocusGo);
+        Send.On<Vector3>(this, SendType.AddFocusPos, AddFocusPos);
+        Send.On(this, SendType.PlayerEnterDrill, OnPlayerEnterDrill);
+        Send.On(this, SendType.PlayerExitDrill, OnPlayerExitDrill);
+        Send.On(this, SendType.GuideGameEnterBegin, OnGuideGameEnterBegin);
+        Send.On<MySceneType>(this, SendType.LoadScene, OnLoadScene);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        Send.UnregisterMsg(SendType.AddFocusGo, OnAddFocusGo);
-        Send.UnregisterMsg(SendType.AddFocusPos, OnAddFocusPos);
-        Send.UnregisterMsg(SendType.PlayerEnterDrill, OnPlayerEnterDrill);
-        Send.UnregisterMsg(SendType.PlayerExitDrill, OnPlayerExitDrill);
-        Send.UnregisterMsg(SendType.GuideGameEnterBegin, OnGuideGameEnterBegin);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.UnsubscribeAll(this);
         Tweens.Kill(focusAnimSeq);
         Tweens.Kill(moveBackTween);
     }
@@ -237,9 +232,8 @@ public sealed class CameraMgr : SingletonComponent<CameraMgr>
         }
     }
 
-    private void OnAddFocusGo(object[] objs)
+    private void OnAddFocusGo(SceneObject? go)
     {
-        var go = Send.Arg<SceneObject?>(objs, 0);
         if (go == null || go.IsDestroyed)
         {
             Log.Warn("CameraMgr: AddFocusGo without an object to look at; nothing is visited");
@@ -249,9 +243,7 @@ public sealed class CameraMgr : SingletonComponent<CameraMgr>
         AddFocusPos(go.Transform.Position);
     }
 
-    private void OnAddFocusPos(object[] objs) => AddFocusPos(Send.Arg<Vector3>(objs, 0));
-
-    private void OnPlayerEnterDrill(object[] objs)
+    private void OnPlayerEnterDrill()
     {
         if (!isDrillShaking)
         {
@@ -260,7 +252,7 @@ public sealed class CameraMgr : SingletonComponent<CameraMgr>
         }
     }
 
-    private void OnPlayerExitDrill(object[] objs)
+    private void OnPlayerExitDrill()
     {
         if (isDrillShaking)
         {
@@ -269,17 +261,16 @@ public sealed class CameraMgr : SingletonComponent<CameraMgr>
         }
     }
 
-    private void OnGuideGameEnterBegin(object[] objs)
+    private void OnGuideGameEnterBegin()
     {
         Tweens.Kill(moveBackTween);
         Rig.Position = guidePos1;
         moveBackTween = Tweens.Move(Rig, guidePos2, GuideMoveSeconds).SetEase(Ease.OutSine).SetDelay(GuideWaitSeconds);
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene(MySceneType scene)
     {
         isFollowPlayer = false;
-        var scene = Send.Arg<MySceneType>(objs, 0);
         if (scene == MySceneType.Cave)
         {
             Rig.Position = ConstMgr.CaveInitPos;

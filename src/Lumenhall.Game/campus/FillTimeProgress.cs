@@ -32,15 +32,15 @@ public sealed class FillTimeProgress : Component
         if (!_registered)
         {
             _registered = true;
-            Send.RegisterMsg(SendType.LayPosFillTimeStateChange, OnStateChange);
-            Send.RegisterMsg(SendType.LayPosFillTimeProgress, OnProgress);
-            Send.RegisterMsg(SendType.LayPosFillTimeOk, OnTimeOk);
-            Send.RegisterMsg(SendType.StuBeginEat, OnStuBegin);
-            Send.RegisterMsg(SendType.StuBeginBath, OnStuBegin);
-            Send.RegisterMsg(SendType.StuEating, OnStuProgress);
-            Send.RegisterMsg(SendType.StuBathing, OnStuProgress);
-            Send.RegisterMsg(SendType.StuEatOk, OnStuOk);
-            Send.RegisterMsg(SendType.StuBathOk, OnStuOk);
+            Send.On<object?, bool>(this, SendType.LayPosFillTimeStateChange, OnStateChange);
+            Send.On<LayPos?, float>(this, SendType.LayPosFillTimeProgress, OnProgress);
+            Send.On<object?>(this, SendType.LayPosFillTimeOk, OnTimeOk);
+            Send.On<int>(this, SendType.StuBeginEat, OnStuBegin);
+            Send.On<int>(this, SendType.StuBeginBath, OnStuBegin);
+            Send.On<int, float>(this, SendType.StuEating, OnStuProgress);
+            Send.On<int, float>(this, SendType.StuBathing, OnStuProgress);
+            Send.On<int>(this, SendType.StuEatOk, OnStuOk);
+            Send.On<int>(this, SendType.StuBathOk, OnStuOk);
         }
     }
 
@@ -61,68 +61,59 @@ public sealed class FillTimeProgress : Component
         }
 
         _registered = false;
-        Send.UnregisterMsg(SendType.LayPosFillTimeStateChange, OnStateChange);
-        Send.UnregisterMsg(SendType.LayPosFillTimeProgress, OnProgress);
-        Send.UnregisterMsg(SendType.LayPosFillTimeOk, OnTimeOk);
-        Send.UnregisterMsg(SendType.StuBeginEat, OnStuBegin);
-        Send.UnregisterMsg(SendType.StuBeginBath, OnStuBegin);
-        Send.UnregisterMsg(SendType.StuEating, OnStuProgress);
-        Send.UnregisterMsg(SendType.StuBathing, OnStuProgress);
-        Send.UnregisterMsg(SendType.StuEatOk, OnStuOk);
-        Send.UnregisterMsg(SendType.StuBathOk, OnStuOk);
+        Send.UnsubscribeAll(this);
     }
 
-    private bool IsMySpot(object[] objs) => objs.Length > 0 && objs[0] is LayPos spot && spot.curId == curLayPosId;
+    /// <summary>The spot is this bar's own; anything else (another spot, a stand-in) is not.</summary>
+    private bool IsMySpot(object? spot) => spot is LayPos own && own.curId == curLayPosId;
 
-    private bool IsMyRoad(object[] objs) => objs.Length > 0 && objs[0] is int id && id == curRoadId;
-
-    private void OnStateChange(object[] objs)
+    private void OnStateChange(object? spot, bool open)
     {
-        if (!IsMySpot(objs))
+        if (!IsMySpot(spot))
         {
             return;
         }
 
-        Show(Send.Arg<bool>(objs, 1));
+        Show(open);
         SetFill(0f);
     }
 
-    private void OnProgress(object[] objs)
+    private void OnProgress(LayPos? spot, float progress)
     {
-        if (IsMySpot(objs))
+        if (IsMySpot(spot))
         {
-            FillTo(Send.Arg<float>(objs, 1));
+            FillTo(progress);
         }
     }
 
-    private void OnTimeOk(object[] objs)
+    private void OnTimeOk(object? spot)
     {
-        if (IsMySpot(objs))
+        if (IsMySpot(spot))
         {
             Show(false);
         }
     }
 
-    private void OnStuBegin(object[] objs)
+    private void OnStuBegin(int roadId)
     {
-        if (IsMyRoad(objs))
+        if (roadId == curRoadId)
         {
             Show(true);
             SetFill(0f);
         }
     }
 
-    private void OnStuProgress(object[] objs)
+    private void OnStuProgress(int roadId, float progress)
     {
-        if (IsMyRoad(objs))
+        if (roadId == curRoadId)
         {
-            FillTo(Send.Arg<float>(objs, 1));
+            FillTo(progress);
         }
     }
 
-    private void OnStuOk(object[] objs)
+    private void OnStuOk(int roadId)
     {
-        if (IsMyRoad(objs))
+        if (roadId == curRoadId)
         {
             Show(false);
         }

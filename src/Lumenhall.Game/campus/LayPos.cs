@@ -36,6 +36,12 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
     /// <summary>Distance from the spot's centre where paid money lands.</summary>
     public const float MoneyLandRadius = 0.2f;
 
+    /// <summary>How far the tile lifts while someone uses the spot.</summary>
+    public const float InUseLift = 0.05f;
+
+    /// <summary>How much of white the tile's face takes on while someone uses the spot.</summary>
+    public const float InUseGlow = 0.4f;
+
     public LayPosInfo? curInfo;
     public int curId;
     public LayPosTriggerType curTriggerType = LayPosTriggerType.EnterStop;
@@ -64,6 +70,10 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
 
     private Tween? _outerTween;
     private bool _recycled;
+    private Transform? _tile;
+    private ShapeRenderer? _tileFace;
+    private Rgba _tileFaceColor;
+    private bool _inUseShown;
 
     public int LayPosId => curId;
 
@@ -151,6 +161,50 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
         }
 
         Transform.LocalScale = Vector3.One;
+        FindTile();
+    }
+
+    /// <summary>True while the spot shows that it is in use (its tile lifted and lit).</summary>
+    public bool ShowsInUse => _inUseShown;
+
+    private void FindTile()
+    {
+        ShowInUse(false);
+        _tile = Owner.Find("tile")?.Transform;
+        _tileFace = null;
+        if (_tile != null)
+        {
+            // The tile is its edge and, drawn over it, its face: the face is the last shape.
+            var comps = _tile.Owner.Components;
+            for (int i = comps.Count - 1; i >= 0 && _tileFace == null; i--)
+            {
+                _tileFace = comps[i] as ShapeRenderer;
+            }
+
+            _tileFaceColor = _tileFace?.Color ?? Rgba.White;
+        }
+    }
+
+    /// <summary>The tile lifts and its face lights up from the moment someone holds the spot,
+    /// so the player sees at once that standing there does something.</summary>
+    private void ShowInUse(bool inUse)
+    {
+        if (inUse == _inUseShown)
+        {
+            return;
+        }
+
+        _inUseShown = inUse;
+        if (_tile != null && !_tile.Owner.IsDestroyed)
+        {
+            var p = _tile.LocalPosition;
+            _tile.LocalPosition = new Vector3(p.X, inUse ? InUseLift : 0f, p.Z);
+        }
+
+        if (_tileFace != null && !_tileFace.IsDestroyed)
+        {
+            _tileFace.Color = inUse ? Rgba.Lerp(_tileFaceColor, Rgba.White, InUseGlow) : _tileFaceColor;
+        }
     }
 
     private void SetUpPriceParts()
@@ -274,6 +328,7 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
     /// <summary>Closes without messages and goes back to the pool.</summary>
     public virtual void DoRecycle()
     {
+        ShowInUse(false);
         isTrigger = false;
         curTriggerGo = null;
         _recycled = true;
@@ -454,6 +509,7 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
     public void ChangeTriggerState(bool open)
     {
         isTrigger = open;
+        ShowInUse(open);
         if (curFuncType == LayPosFuncType.TriggerFuncNotice && open)
         {
             VyToolMgr.Instance.NextFrameCallBack(NoticeNextFrame);

@@ -61,9 +61,9 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.RegisterMsg(SendType.NewTaskOpen, OnNewTaskOpen);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.StartLoading, OnStartLoading);
+        Send.OnArgs(this, SendType.NewTaskOpen, OnNewTaskOpen);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
     public void Clear()
@@ -74,9 +74,7 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.UnregisterMsg(SendType.NewTaskOpen, OnNewTaskOpen);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.UnsubscribeAll(this);
     }
 
     // ---- which spots exist ----
@@ -103,7 +101,7 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
 
     public int GetLoadCount() => GetLoadList().Count;
 
-    private void OnStartLoading(object[] objs) =>
+    private void OnStartLoading() =>
         SceneContentObjects.StartLoading(GetLoadList(), info => CreateLayPos(info), "LayPosLoading");
 
     private void OnNewTaskOpen(object[] objs)
@@ -130,7 +128,7 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
         }
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         SceneContentObjects.RecycleAll(layPosList, spot => spot.DoRecycle());
         layPosDict.Clear();

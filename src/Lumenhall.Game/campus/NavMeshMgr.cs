@@ -50,24 +50,18 @@ public sealed class NavMeshMgr : Component
 
     protected override void Awake()
     {
-        Send.RegisterMsg(SendType.BuildOk, OnRequest);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnRequest);
-        Send.RegisterMsg(SendType.MapItemClear, OnRequest);
-        Send.RegisterMsg(SendType.MineDoorOpen, OnRequest);
-        Send.RegisterMsg(SendType.OreBoulderClear, OnMineRequest);
-        Send.RegisterMsg(SendType.OreBoulderChangeModelLv, OnMineRequest);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.BuildOk, OnRequest);
+        Send.On(this, SendType.LoadSceneOk, OnRequest);
+        Send.On(this, SendType.MapItemClear, OnRequest);
+        Send.On(this, SendType.MineDoorOpen, OnRequest);
+        Send.On(this, SendType.OreBoulderClear, OnMineRequest);
+        Send.On(this, SendType.OreBoulderChangeModelLv, OnMineRequest);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
     protected override void OnDestroy()
     {
-        Send.UnregisterMsg(SendType.BuildOk, OnRequest);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnRequest);
-        Send.UnregisterMsg(SendType.MapItemClear, OnRequest);
-        Send.UnregisterMsg(SendType.MineDoorOpen, OnRequest);
-        Send.UnregisterMsg(SendType.OreBoulderClear, OnMineRequest);
-        Send.UnregisterMsg(SendType.OreBoulderChangeModelLv, OnMineRequest);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>Asks for a rebuild: it starts once <see cref="UpdateInterval"/> seconds pass
@@ -118,9 +112,9 @@ public sealed class NavMeshMgr : Component
         Send.SendMsg(SendType.NavMeshUpdateOk);
     }
 
-    private void OnRequest(object[] objs) => RequestUpdate();
+    private void OnRequest() => RequestUpdate();
 
-    private void OnMineRequest(object[] objs)
+    private void OnMineRequest()
     {
         if (IsPlayerSurface)
         {
@@ -128,7 +122,7 @@ public sealed class NavMeshMgr : Component
         }
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         Routines.Stop(_rebuild);
         _rebuild = null;

@@ -21,11 +21,12 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
     /// table, which also prices its tag).</summary>
     public static IReadOnlyDictionary<int, int> LvMoneyDict => Building.LvMoneyDict;
 
-    /// <summary>Line types whose bills an area of the world map collects.</summary>
+    /// <summary>Line types whose bills an area of the world map collects: the map's one active area
+    /// is the front hall by the station (desk, bath, counters and drinks).</summary>
     public static readonly IReadOnlyDictionary<MapAreaType, IReadOnlyList<RoadType>> MapAreaRoadDict =
         new ReadOnlyDictionary<MapAreaType, IReadOnlyList<RoadType>>(new Dictionary<MapAreaType, IReadOnlyList<RoadType>>
         {
-            [MapAreaType.Gas] = Array.Empty<RoadType>(),
+            [MapAreaType.Gas] = new[] { RoadType.Casher, RoadType.Bath, RoadType.Sale, RoadType.Drink },
         });
 
     public readonly List<RoadInfo> infoList = new();
@@ -65,18 +66,16 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.StartLoading, OnStartLoading);
+        Send.On<int>(this, SendType.TaskComplete, OnTaskComplete);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
     public void Clear() => ClearMsg();
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.StartLoading, OnStartLoading);
-        Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>The parent of every student ("World/StudentRoot"), looked up again when the world
@@ -135,7 +134,7 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
         return _loadList;
     }
 
-    private void OnStartLoading(object[] objs)
+    private void OnStartLoading()
     {
         if (SceneMgr.Instance.CurSceneType != MySceneType.Main)
         {
@@ -146,9 +145,8 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
         CoDelegator.Instance.StartCo(SceneContentLoading.OnePerFrame(items, static info => Instance.CreateRoad(info, true)), "RoadMgr.Loading");
     }
 
-    private void OnTaskComplete(object[] objs)
+    private void OnTaskComplete(int taskId)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         if (!taskInfoDict.TryGetValue(taskId, out var list))
         {
             return;
@@ -160,7 +158,7 @@ public sealed class RoadMgr : Singleton<RoadMgr>, ISceneContent
         }
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         foreach (var road in roadList.ToArray())
         {

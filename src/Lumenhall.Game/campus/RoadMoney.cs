@@ -58,8 +58,8 @@ public sealed class RoadMoney : Component, ITriggerEnter
         if (!_registered)
         {
             _registered = true;
-            Send.RegisterMsg(SendType.RoadBillChange, OnRoadBillChange);
-            Send.RegisterMsg(SendType.AdEatRoadBillOk, OnAdEatRoadBillOk);
+            Send.On<int, int, int>(this, SendType.RoadBillChange, OnRoadBillChange);
+            Send.On<int>(this, SendType.AdEatRoadBillOk, OnAdEatRoadBillOk);
         }
 
         AddMoney(road.curInfo?.UnCollectBill ?? 0, true);
@@ -218,8 +218,7 @@ public sealed class RoadMoney : Component, ITriggerEnter
         if (_registered)
         {
             _registered = false;
-            Send.UnregisterMsg(SendType.RoadBillChange, OnRoadBillChange);
-            Send.UnregisterMsg(SendType.AdEatRoadBillOk, OnAdEatRoadBillOk);
+            Send.UnsubscribeAll(this);
         }
     }
 
@@ -235,17 +234,17 @@ public sealed class RoadMoney : Component, ITriggerEnter
 
     protected override void OnDestroy() => DoRecycle();
 
-    private void OnRoadBillChange(object[] objs)
+    private void OnRoadBillChange(int roadId, int delta, int total)
     {
-        if (Send.Arg<int>(objs, 0) == curRoadId)
+        if (roadId == curRoadId)
         {
-            AddMoney(Send.Arg<int>(objs, 1), false);
+            AddMoney(delta, false);
         }
     }
 
-    private void OnAdEatRoadBillOk(object[] objs)
+    private void OnAdEatRoadBillOk(int roadId)
     {
-        if (Send.Arg<int>(objs, 0) == curRoadId && moneyList.Count > 0)
+        if (roadId == curRoadId && moneyList.Count > 0)
         {
             ClearNotes();
         }

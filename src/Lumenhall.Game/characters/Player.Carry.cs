@@ -257,14 +257,14 @@ public sealed partial class Player
         EndTakeIfEmpty(false);
     }
 
-    private void OnLayPosFillIntervalGarbageOk(object[] objs)
+    private void OnLayPosFillIntervalGarbageOk(object? sender)
     {
         if (!IsCanThrowGarbage())
         {
             return;
         }
 
-        var spot = Send.Arg<object>(objs, 0) as ILayPosRecord;
+        var spot = sender as ILayPosRecord;
         int canId = spot?.LayPosRecord?.OpenBuildId ?? 0;
         var can = Hooks.GarbageCanById?.Invoke(canId);
         if (can == null)

@@ -108,7 +108,7 @@ public sealed partial class Player
 
     // ---- scene changes ----
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         if (agent != null)
         {
@@ -161,7 +161,7 @@ public sealed partial class Player
         curTakeGoodsHeight = 0f;
     }
 
-    private void OnLoadSceneOk(object[] objs)
+    private void OnLoadSceneOk()
     {
         bool guideDone = Hooks.IsGuideDone(GuideType.GameEnter);
         if (guideDone)
@@ -198,7 +198,7 @@ public sealed partial class Player
         isWaitNavUpdateToResetPos = true;
     }
 
-    private void OnNavMeshUpdateOk(object[] objs)
+    private void OnNavMeshUpdateOk()
     {
         if (!isWaitNavUpdateToResetPos)
         {
@@ -311,18 +311,18 @@ public sealed partial class Player
 
     // ---- boosts and drill effects ----
 
-    private void OnAdItemGetOk(object[] objs)
+    private void OnAdItemGetOk()
     {
         RefreshToolVisual();
         RefreshSpeedVisual();
         RefreshDrillVisual();
     }
 
-    private void OnAdToolItemExpire(object[] objs) => RefreshToolVisual();
+    private void OnAdToolItemExpire() => RefreshToolVisual();
 
-    private void OnAdSpeedItemExpire(object[] objs) => RefreshSpeedVisual();
+    private void OnAdSpeedItemExpire() => RefreshSpeedVisual();
 
-    private void OnAdDrillItemExpire(object[] objs) => RefreshDrillVisual();
+    private void OnAdDrillItemExpire() => RefreshDrillVisual();
 
     private void RefreshRunningBoostVisuals()
     {
@@ -395,13 +395,13 @@ public sealed partial class Player
 
     // ---- floating amounts ----
 
-    private void OnEatRoadBillOk(object[] objs) => ShowEatFly(CurrencyType.Money, Send.Arg<int>(objs, 0));
+    private void OnEatRoadBillOk(int amount) => ShowEatFly(CurrencyType.Money, amount);
 
-    private void OnFlyCoinAllArrive(object[] objs) => ShowEatFly(CurrencyType.Money, Send.Arg<int>(objs, 0));
+    private void OnFlyCoinAllArrive(int amount) => ShowEatFly(CurrencyType.Money, amount);
 
-    private void OnFlyMaterial1AllArrive(object[] objs) => ShowEatFly(CurrencyType.Iron, Send.Arg<int>(objs, 0));
+    private void OnFlyMaterial1AllArrive(int amount) => ShowEatFly(CurrencyType.Iron, amount);
 
-    private void OnFlyMaterial2AllArrive(object[] objs) => ShowEatFly(CurrencyType.Copper, Send.Arg<int>(objs, 0));
+    private void OnFlyMaterial2AllArrive(int amount) => ShowEatFly(CurrencyType.Copper, amount);
 
     /// <summary>Shows an amount rising over the head.</summary>
     public PlayerEatMoneyFly? ShowEatFly(CurrencyType tagType, int count)

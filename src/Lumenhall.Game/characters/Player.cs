@@ -246,47 +246,33 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
 
     private void RegisterMsgs()
     {
-        Send.RegisterMsg(SendType.JoyStickDrag, OnJoyStickDrag);
-        Send.RegisterMsg(SendType.JoyStickPointDown, OnJoyStickPointDown);
-        Send.RegisterMsg(SendType.JoyStickPointUp, OnJoyStickPointUp);
-        Send.RegisterMsg(SendType.LayPosFillIntervalGarbageOk, OnLayPosFillIntervalGarbageOk);
-        Send.RegisterMsg(SendType.EatRoadBillOk, OnEatRoadBillOk);
-        Send.RegisterMsg(SendType.FlyCoinAllArrive, OnFlyCoinAllArrive);
-        Send.RegisterMsg(SendType.FlyMaterial1AllArrive, OnFlyMaterial1AllArrive);
-        Send.RegisterMsg(SendType.FlyMaterial2AllArrive, OnFlyMaterial2AllArrive);
-        Send.RegisterMsg(SendType.AdItemGetOk, OnAdItemGetOk);
-        Send.RegisterMsg(SendType.AdToolItemExpire, OnAdToolItemExpire);
-        Send.RegisterMsg(SendType.AdSpeedItemExpire, OnAdSpeedItemExpire);
-        Send.RegisterMsg(SendType.AdDrillItemExpire, OnAdDrillItemExpire);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.RegisterMsg(SendType.NavMeshUpdateOk, OnNavMeshUpdateOk);
+        Send.On<Vector2>(this, SendType.JoyStickDrag, OnJoyStickDrag);
+        Send.On(this, SendType.JoyStickPointDown, OnJoyStickPointDown);
+        Send.On(this, SendType.JoyStickPointUp, OnJoyStickPointUp);
+        Send.On<object?>(this, SendType.LayPosFillIntervalGarbageOk, OnLayPosFillIntervalGarbageOk);
+        Send.On<int>(this, SendType.EatRoadBillOk, OnEatRoadBillOk);
+        Send.On<int>(this, SendType.FlyCoinAllArrive, OnFlyCoinAllArrive);
+        Send.On<int>(this, SendType.FlyMaterial1AllArrive, OnFlyMaterial1AllArrive);
+        Send.On<int>(this, SendType.FlyMaterial2AllArrive, OnFlyMaterial2AllArrive);
+        Send.On(this, SendType.AdItemGetOk, OnAdItemGetOk);
+        Send.On(this, SendType.AdToolItemExpire, OnAdToolItemExpire);
+        Send.On(this, SendType.AdSpeedItemExpire, OnAdSpeedItemExpire);
+        Send.On(this, SendType.AdDrillItemExpire, OnAdDrillItemExpire);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.On(this, SendType.NavMeshUpdateOk, OnNavMeshUpdateOk);
         Send.RegisterMsg(SendType.TrainArrive, OnTrainArrive);
     }
 
     private void UnregisterMsgs()
     {
-        Send.UnregisterMsg(SendType.JoyStickDrag, OnJoyStickDrag);
-        Send.UnregisterMsg(SendType.JoyStickPointDown, OnJoyStickPointDown);
-        Send.UnregisterMsg(SendType.JoyStickPointUp, OnJoyStickPointUp);
-        Send.UnregisterMsg(SendType.LayPosFillIntervalGarbageOk, OnLayPosFillIntervalGarbageOk);
-        Send.UnregisterMsg(SendType.EatRoadBillOk, OnEatRoadBillOk);
-        Send.UnregisterMsg(SendType.FlyCoinAllArrive, OnFlyCoinAllArrive);
-        Send.UnregisterMsg(SendType.FlyMaterial1AllArrive, OnFlyMaterial1AllArrive);
-        Send.UnregisterMsg(SendType.FlyMaterial2AllArrive, OnFlyMaterial2AllArrive);
-        Send.UnregisterMsg(SendType.AdItemGetOk, OnAdItemGetOk);
-        Send.UnregisterMsg(SendType.AdToolItemExpire, OnAdToolItemExpire);
-        Send.UnregisterMsg(SendType.AdSpeedItemExpire, OnAdSpeedItemExpire);
-        Send.UnregisterMsg(SendType.AdDrillItemExpire, OnAdDrillItemExpire);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.UnregisterMsg(SendType.NavMeshUpdateOk, OnNavMeshUpdateOk);
+        Send.UnsubscribeAll(this);
         Send.UnregisterMsg(SendType.TrainArrive, OnTrainArrive);
     }
 
     // ---- joystick ----
 
-    private void OnJoyStickDrag(object[] objs)
+    private void OnJoyStickDrag(Vector2 v)
     {
         if (!CanUseJoystick)
         {
@@ -294,11 +280,10 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
             return;
         }
 
-        var v = Send.Arg<Vector2>(objs, 0);
         moveDelta = new Vector3(v.X, v.Y, 0f);
     }
 
-    private void OnJoyStickPointDown(object[] objs)
+    private void OnJoyStickPointDown()
     {
         if (!CanUseJoystick)
         {
@@ -310,7 +295,7 @@ public sealed partial class Player : SingletonComponent<Player>, ITriggerEnter, 
         SetAnimState(InMine && curState == PlayerState.Attack ? PlayerAnimState.DrillMove : PlayerAnimState.Walk);
     }
 
-    private void OnJoyStickPointUp(object[] objs)
+    private void OnJoyStickPointUp()
     {
         if (!CanUseJoystick)
         {

@@ -81,6 +81,13 @@ public sealed class PlayerMgr : Singleton<PlayerMgr>
             player = go.AddComponent<Player>();
         }
 
+        // The tool: its level on the player, the swings on the model that turns.
+        Util.AddMissingComponent<PlayerWeapon>(go);
+        if (go.Find("char") is { } model)
+        {
+            Util.AddMissingComponent<PlayerAtack>(model);
+        }
+
         return player;
     }
 }

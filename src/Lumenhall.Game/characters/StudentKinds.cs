@@ -215,8 +215,6 @@ public class StudentFood : Student
     public bool isStartLearn;
     public float learnStartTime;
 
-    private readonly object[] _eatingArgs = new object[2];
-
     public override void SetInitData(Road road, int waitIndex)
     {
         isChangeRoad = false;
@@ -284,7 +282,6 @@ public class StudentFood : Student
         isFoodArriveTable = true;
         isStartLearn = true;
         learnStartTime = Time.Seconds;
-        _eatingArgs[0] = curRoadId;
         SetAnimState(StudentAnimState.Eat);
         Send.SendMsg(SendType.StuBeginEat, curRoadId);
     }
@@ -310,8 +307,7 @@ public class StudentFood : Student
         float elapsed = now - learnStartTime;
         if (elapsed < LearnInterval)
         {
-            _eatingArgs[1] = elapsed * 0.25f;
-            Send.SendMsg(SendType.StuEating, _eatingArgs);
+            Send.SendMsg(SendType.StuEating, curRoadId, elapsed * 0.25f);
             return;
         }
 

@@ -38,6 +38,10 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     /// form: what a send of an argument array walks. Both are replaced together.</summary>
     private readonly BroadcastCallBack[]?[] _boxedTable = new BroadcastCallBack[]?[Capacity];
 
+    /// <summary>How many handlers of each id take typed arguments; a typed send to an id with none
+    /// goes the argument-array way at once.</summary>
+    private readonly int[] _typedCount = new int[Capacity];
+
     /// <summary>The owned subscriptions of each owner, in subscription order.</summary>
     private readonly Dictionary<object, List<(int Index, Entry Entry)>> _owned = new(ReferenceEqualityComparer.Instance);
 
@@ -200,8 +204,14 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     public void Dispatch<T>(TId id, T a)
     {
         var handlers = Snapshot(id);
-        if (handlers == null)
+        if (handlers == null || handlers.Length == 0)
         {
+            return;
+        }
+
+        if (_typedCount[IndexOf(id)] == 0)
+        {
+            Dispatch(id, [a!]);
             return;
         }
 
@@ -223,8 +233,14 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     public void Dispatch<T1, T2>(TId id, T1 a, T2 b)
     {
         var handlers = Snapshot(id);
-        if (handlers == null)
+        if (handlers == null || handlers.Length == 0)
         {
+            return;
+        }
+
+        if (_typedCount[IndexOf(id)] == 0)
+        {
+            Dispatch(id, [a!, b!]);
             return;
         }
 
@@ -246,8 +262,14 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
     public void Dispatch<T1, T2, T3>(TId id, T1 a, T2 b, T3 c)
     {
         var handlers = Snapshot(id);
-        if (handlers == null)
+        if (handlers == null || handlers.Length == 0)
         {
+            return;
+        }
+
+        if (_typedCount[IndexOf(id)] == 0)
+        {
+            Dispatch(id, [a!, b!, c!]);
             return;
         }
 
@@ -341,8 +363,7 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         var current = broadcastTable[index];
         if (current == null)
         {
-            broadcastTable[index] = [entry];
-            _boxedTable[index] = [entry.Boxed];
+            Store(index, [entry]);
             return index;
         }
 
@@ -386,8 +407,18 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
             boxed[i] = entries[i].Boxed;
         }
 
+        int typed = 0;
+        foreach (var entry in entries)
+        {
+            if (entry.Handler is not BroadcastCallBack)
+            {
+                typed++;
+            }
+        }
+
         broadcastTable[index] = entries;
         _boxedTable[index] = boxed;
+        _typedCount[index] = typed;
     }
 
     /// <summary>One handler in an id's list: the handler as given, the form that takes the argument

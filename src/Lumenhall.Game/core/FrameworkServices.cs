@@ -3,9 +3,9 @@ using Lumenhall.Engine;
 namespace Lumenhall.Game;
 
 // Framework services that hold their places in the boot order. The game uses none of them but the
-// rating prompt: there is no language switch, grade, score, shop, sign-in, settings screen, store or
-// battle. Each is a real manager with nothing to load, so that the boot order stays the one the
-// game's message order depends on.
+// rating prompt: there is no language switch, grade, score, shop, sign-in, store or battle. Each is
+// a real manager with nothing to load, so that the boot order stays the one the game's message
+// order depends on. (The settings and the sound, which the game does use, live in audio/.)
 
 /// <summary>Language service (the game ships in one language).</summary>
 public sealed class LanguageMgr : Singleton<LanguageMgr>
@@ -55,14 +55,6 @@ public sealed class SignMgr : Singleton<SignMgr>
     }
 }
 
-/// <summary>Settings service (the game's own settings file is read by the publisher settings).</summary>
-public sealed class SettingsMgr : Singleton<SettingsMgr>
-{
-    public void Init()
-    {
-    }
-}
-
 /// <summary>Rating service; the rating prompt itself is a publisher call.</summary>
 public sealed class RateMgr : Singleton<RateMgr>
 {
@@ -82,7 +74,3 @@ public sealed class RateMgr : Singleton<RateMgr>
     }
 }
 
-/// <summary>Sound component on the boot object. The game plays no sound yet.</summary>
-public sealed class SoundMgr : SingletonComponent<SoundMgr>
-{
-}

@@ -56,6 +56,9 @@ public static class GameApp
 
     private static IPreferenceStore? _store;
 
+    /// <summary>What the save store has to tell the player, when it can tell anything.</summary>
+    public static ISaveNotices? SaveNotices => _store as ISaveNotices;
+
     /// <summary>Starts the game: opens the log and the store and puts the boot object into the world.
     /// The first <see cref="Frame"/> then loads the tables, creates the managers and shows the first
     /// scene.</summary>
@@ -83,6 +86,7 @@ public static class GameApp
 
         var boot = new SceneObject(nameof(Launch));
         boot.AddComponent<Launch>();
+        boot.AddComponent<SaveNoticeWatch>();
         Booted = true;
     }
 

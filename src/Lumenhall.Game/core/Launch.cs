@@ -62,7 +62,7 @@ public sealed class Launch : SingletonComponent<Launch>
         // AdItemMgr joins here as the boosts are built.
         CrusherMachineMgr.Instance.OnUpdate();
         FurnaceMachineMgr.Instance.OnUpdate();
-        // CollectionMgr joins here as the collections are built.
+        CollectionMgr.Instance.OnUpdate();
     }
 
     /// <summary>Loads the configuration tables, creates the managers and starts the first scene.</summary>
@@ -80,6 +80,7 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The campus areas are not one of the boot managers; they start with the game.
         AreaStateMgr.Instance.Init();
+        WorldMapMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }
@@ -104,14 +105,15 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
         Boot(nameof(PlayerMgr), () => PlayerMgr.Instance.Init());
-        // 17: MapItemMgr
+        Boot(nameof(MapItemMgr), () => MapItemMgr.Instance.Init());
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
         // 21: AdItemMgr, 22: WorkerMgr
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
-        // 25: CollectionMgr, 26: MineMgr
+        Boot(nameof(CollectionMgr), () => CollectionMgr.Instance.Init());
+        Boot(nameof(MineMgr), () => MineMgr.Instance.Init());
         Boot(nameof(CrusherMachineMgr), () => CrusherMachineMgr.Instance.Init());
         Boot(nameof(FurnaceMachineMgr), () => FurnaceMachineMgr.Instance.Init());
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());

@@ -59,16 +59,15 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.LoadOneOk, OnLoadOneOk);
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.On(this, SendType.LoadOneOk, OnLoadOneOk);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
     public void Clear() => ClearMsg();
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.LoadOneOk, OnLoadOneOk);
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>The loading window's progress text: "(" + percent with no decimals + "%)".</summary>
@@ -78,7 +77,7 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
         return "(" + (p * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%)";
     }
 
-    private void OnLoadScene(object[] objs)
+    private void OnLoadScene()
     {
         isLoadingOk = false;
         curCount = 0;
@@ -142,7 +141,7 @@ public sealed class LoadingMgr : Singleton<LoadingMgr>
         return total;
     }
 
-    private void OnLoadOneOk(object[] objs)
+    private void OnLoadOneOk()
     {
         if (_loadNumber == 0)
         {

@@ -70,14 +70,13 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 
     public override void InitMsg()
     {
-        Send.RegisterMsg(SendType.StartLoading, OnProgress);
-        Send.RegisterMsg(SendType.LoadProgressChange, OnProgress);
+        Send.OnArgs(this, SendType.StartLoading, OnProgress);
+        Send.OnArgs(this, SendType.LoadProgressChange, OnProgress);
     }
 
     public override void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.StartLoading, OnProgress);
-        Send.UnregisterMsg(SendType.LoadProgressChange, OnProgress);
+        Send.UnsubscribeAll(this);
     }
 
     protected override void Update()

@@ -61,16 +61,15 @@ public sealed class SceneMgr : Singleton<SceneMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.LoadingComplete, OnLoadingComplete);
-        Send.RegisterMsg(SendType.LayPosTriggerFunc, OnLayPosTriggerFunc);
+        Send.On(this, SendType.LoadingComplete, OnLoadingComplete);
+        Send.OnArgs(this, SendType.LayPosTriggerFunc, OnLayPosTriggerFunc);
     }
 
     public void Clear() => ClearMsg();
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.LoadingComplete, OnLoadingComplete);
-        Send.UnregisterMsg(SendType.LayPosTriggerFunc, OnLayPosTriggerFunc);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>
@@ -146,7 +145,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
         return rootGo;
     }
 
-    private void OnLoadingComplete(object[] objs)
+    private void OnLoadingComplete()
     {
         Send.SendMsg(SendType.LoadSceneOk, curSceneIndex);
         isLoadingScene = false;

@@ -159,6 +159,12 @@ public enum AdType
     MineBoxOpen = 20,
     RefreshCollectionSell = 21,
     AppraiseGemDouble = 22,
+
+    /// <summary>The world map's area pop-up: collect the area's money twice.</summary>
+    MapAreaCoins = 23,
+
+    /// <summary>The world map's area pop-up: go to the area.</summary>
+    MapTeleport = 24,
 }
 
 /// <summary>Kinds of advertisement reward item.</summary>

@@ -68,28 +68,21 @@ public sealed class GuideMgr : Singleton<GuideMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.RegisterMsg(SendType.GuideGameEnterDialogOk, OnGameEnterDialogOk);
-        Send.RegisterMsg(SendType.DailyTaskBtnOpen, OnDailyTaskBtnOpen);
-        Send.RegisterMsg(SendType.TechBtnOpen, OnTechBtnOpen);
-        Send.RegisterMsg(SendType.MapBtnOpen, OnMapBtnOpen);
-        Send.RegisterMsg(SendType.CollectionBtnOpen, OnCollectionBtnOpen);
-        Send.RegisterMsg(SendType.WeaponWindowClose, OnWeaponWindowClose);
-        Send.RegisterMsg(SendType.GuideClick, OnGuideClick);
+        Send.OnArgs(this, SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.On(this, SendType.GuideGameEnterDialogOk, OnGameEnterDialogOk);
+        Send.On(this, SendType.DailyTaskBtnOpen, OnDailyTaskBtnOpen);
+        Send.On(this, SendType.TechBtnOpen, OnTechBtnOpen);
+        Send.On(this, SendType.MapBtnOpen, OnMapBtnOpen);
+        Send.On(this, SendType.CollectionBtnOpen, OnCollectionBtnOpen);
+        Send.On(this, SendType.WeaponWindowClose, OnWeaponWindowClose);
+        Send.On(this, SendType.GuideClick, OnGuideClick);
     }
 
     public void Clear() => ClearMsg();
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.UnregisterMsg(SendType.GuideGameEnterDialogOk, OnGameEnterDialogOk);
-        Send.UnregisterMsg(SendType.DailyTaskBtnOpen, OnDailyTaskBtnOpen);
-        Send.UnregisterMsg(SendType.TechBtnOpen, OnTechBtnOpen);
-        Send.UnregisterMsg(SendType.MapBtnOpen, OnMapBtnOpen);
-        Send.UnregisterMsg(SendType.CollectionBtnOpen, OnCollectionBtnOpen);
-        Send.UnregisterMsg(SendType.WeaponWindowClose, OnWeaponWindowClose);
-        Send.UnregisterMsg(SendType.GuideClick, OnGuideClick);
+        Send.UnsubscribeAll(this);
     }
 
     private bool IsGameEnterDone() => GetGuideState(GuideType.GameEnter);
@@ -149,7 +142,7 @@ public sealed class GuideMgr : Singleton<GuideMgr>
         Send.SendMsg(SendType.GuideGameEnterBegin);
     }
 
-    private void OnGameEnterDialogOk(object[] objs)
+    private void OnGameEnterDialogOk()
     {
         // The dialog ends the opening scene whatever button step was shown meanwhile, and only once.
         if (GetGuideState(GuideType.GameEnter))
@@ -167,15 +160,15 @@ public sealed class GuideMgr : Singleton<GuideMgr>
 
     // ---- button steps ----
 
-    private void OnDailyTaskBtnOpen(object[] objs) => ShowStep(GuideType.DailyTask);
+    private void OnDailyTaskBtnOpen() => ShowStep(GuideType.DailyTask);
 
-    private void OnWeaponWindowClose(object[] objs) => ShowStep(GuideType.ViewTask);
+    private void OnWeaponWindowClose() => ShowStep(GuideType.ViewTask);
 
-    private void OnTechBtnOpen(object[] objs) => ShowStep(GuideType.ViewTech);
+    private void OnTechBtnOpen() => ShowStep(GuideType.ViewTech);
 
-    private void OnMapBtnOpen(object[] objs) => ShowStep(GuideType.ViewMap);
+    private void OnMapBtnOpen() => ShowStep(GuideType.ViewMap);
 
-    private void OnCollectionBtnOpen(object[] objs) => ShowStep(GuideType.ViewCollect);
+    private void OnCollectionBtnOpen() => ShowStep(GuideType.ViewCollect);
 
     /// <summary>Shows a button step unless it is done; a step shown already gives way to it.</summary>
     public void ShowStep(GuideType type)
@@ -195,7 +188,7 @@ public sealed class GuideMgr : Singleton<GuideMgr>
         WindowMgr.Instance.OpenWindow<GuideWindow>();
     }
 
-    private void OnGuideClick(object[] objs)
+    private void OnGuideClick()
     {
         // A tap belongs to the button step on show; the opening scene ends only through its dialog.
         var type = m_guideType;

@@ -46,7 +46,7 @@ public sealed partial class MainWindow
         }
     }
 
-    private void OnBoostExpire(object[] objs)
+    private void OnBoostExpire()
     {
         for (int i = 0; i < Countdowns.Length; i++)
         {

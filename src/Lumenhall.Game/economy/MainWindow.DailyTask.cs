@@ -26,7 +26,7 @@ public sealed partial class MainWindow
 
     private void RefreshDailyRed() => _dailyPoint?.SetActive(HudHooks.Instance.DailyTaskHasRed?.Invoke() ?? false);
 
-    private void OnDailyTaskChange(object[] objs)
+    private void OnDailyTaskChange()
     {
         if (_dailyRoot is { ActiveSelf: true })
         {

@@ -23,7 +23,7 @@ public sealed partial class MainWindow
         }
     }
 
-    private void OnOreBoulderClear(object[] objs)
+    private void OnOreBoulderClear()
     {
         if (SceneMgr.Instance.CurSceneType == MySceneType.Cave)
         {

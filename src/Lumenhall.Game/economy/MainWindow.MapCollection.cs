@@ -11,14 +11,20 @@ public sealed partial class MainWindow
 
     public void OnCollectionClick() => OpenNamed(CollectionsWindowName);
 
+    /// <summary>The buttons show as soon as their feature opens, not only at the next opening of the HUD.</summary>
+    private void InitMapCollectionMsg()
+    {
+        Send.On(this, SendType.MapBtnOpen, RefreshMap);
+        Send.On(this, SendType.CollectionBtnOpen, RefreshCollection);
+    }
+
     private void RefreshCollection() => _collectionButton?.Owner.SetActive(HudHooks.Instance.CollectionOpen?.Invoke() ?? false);
 
     private void RefreshMap() => _mapButton?.Owner.SetActive(HudHooks.Instance.MapOpen?.Invoke() ?? false);
 
-    private void OnAddFlyCollection(object[] objs)
+    private void OnAddFlyCollection(Vector3 world, string? picture)
     {
-        var world = Send.Arg<Vector3>(objs, 0);
-        string pic = Send.Arg<string?>(objs, 1) ?? string.Empty;
+        string pic = picture ?? string.Empty;
         RefreshCollection();
         var star = TakeStar();
         if (star == null)

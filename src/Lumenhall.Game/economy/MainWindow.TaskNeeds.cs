@@ -95,7 +95,7 @@ public sealed partial class MainWindow
         return HudHooks.Instance.SpotOfTask?.Invoke(showTaskId);
     }
 
-    private void OnGoldChange(object[] objs)
+    private void OnGoldChange()
     {
         if (showTaskId <= 0)
         {
@@ -106,7 +106,7 @@ public sealed partial class MainWindow
         RefreshArrowGuide();
     }
 
-    private void OnMaterialChange(object[] objs)
+    private void OnMaterialChange()
     {
         if (showTaskId > 0)
         {

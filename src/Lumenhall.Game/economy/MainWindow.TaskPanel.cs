@@ -136,16 +136,13 @@ public sealed partial class MainWindow
             .SetTarget(this);
     }
 
-    private void OnTaskValueChange(object[] objs)
+    private void OnTaskValueChange(int taskId, int now, int old)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         if (taskId != showTaskId || showTaskId <= 0)
         {
             return;
         }
 
-        int now = Send.Arg<int>(objs, 1);
-        int old = Send.Arg<int>(objs, 2);
         RefreshTask();
         var info = TaskMgr.Instance.GetTaskInfo(taskId);
         if (info == null || _taskFill == null)
@@ -166,9 +163,8 @@ public sealed partial class MainWindow
         }
     }
 
-    private void OnTaskComplete(object[] objs)
+    private void OnTaskComplete(int taskId)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         if (taskId != showTaskId || showTaskId <= 0)
         {
             return;

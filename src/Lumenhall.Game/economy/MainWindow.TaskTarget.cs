@@ -66,9 +66,9 @@ public sealed partial class MainWindow
         ToolMgr.Instance.DelayCallBack(() => ObjectPool.Instance.Recycle(fx, true), 2f);
     }
 
-    private void OnGuideTypeOk(object[] objs)
+    private void OnGuideTypeOk(GuideType type)
     {
-        switch (Send.Arg<GuideType>(objs, 0))
+        switch (type)
         {
             case GuideType.GameEnter:
                 _weaponRoot?.SetActive(true);

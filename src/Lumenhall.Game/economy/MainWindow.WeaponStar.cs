@@ -47,11 +47,9 @@ public sealed partial class MainWindow
         _starTween = Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, to, 0.3f).SetUnscaled(true).SetTarget(this);
     }
 
-    private void OnAddFlyStar(object[] objs)
+    private void OnAddFlyStar(int amount, Vector3 world, string? groupKey)
     {
-        int amount = Send.Arg<int>(objs, 0);
-        var world = Send.Arg<Vector3>(objs, 1);
-        string key = Send.Arg<string?>(objs, 2) ?? string.Empty;
+        string key = groupKey ?? string.Empty;
         var canvas = Canvas;
         var from = FlySpace.FromWorld(world, canvas);
         var to = FlySpace.CentreOf(_starImage?.Rect, canvas);
@@ -68,7 +66,7 @@ public sealed partial class MainWindow
         }
     }
 
-    private void OnFlyStarArrive(object[] objs)
+    private void OnFlyStarArrive()
     {
         if (_starImage == null)
         {
@@ -85,9 +83,9 @@ public sealed partial class MainWindow
             .SetTarget(this);
     }
 
-    private void OnWeaponStarChange(object[] objs) => RefreshStar(true);
+    private void OnWeaponStarChange() => RefreshStar(true);
 
-    private void OnWeaponLvChange(object[] objs) => RefreshWeaponLv();
+    private void OnWeaponLvChange() => RefreshWeaponLv();
 
     private FxStarProxy? TakeStar()
     {

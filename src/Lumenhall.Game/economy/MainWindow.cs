@@ -198,25 +198,26 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
     public override void InitMsg()
     {
         _joystick?.InitMsg();
-        Send.RegisterMsg(SendType.TaskValueChange, OnTaskValueChange);
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.RegisterMsg(SendType.GoldChange, OnGoldChange);
-        Send.RegisterMsg(SendType.MaterialCurrencyChange, OnMaterialChange);
-        Send.RegisterMsg(SendType.AdToolItemExpire, OnBoostExpire);
-        Send.RegisterMsg(SendType.AdSpeedItemExpire, OnBoostExpire);
-        Send.RegisterMsg(SendType.AdDrillItemExpire, OnBoostExpire);
-        Send.RegisterMsg(SendType.AdMachineItemExpire, OnBoostExpire);
-        Send.RegisterMsg(SendType.PlayerEnterPortal, OnPortalNothing);
-        Send.RegisterMsg(SendType.PlayerExitPortal, OnPortalNothing);
-        Send.RegisterMsg(SendType.DailyTaskStateChange, OnDailyTaskChange);
-        Send.RegisterMsg(SendType.DailyTaskChestStateChange, OnDailyTaskChange);
-        Send.RegisterMsg(SendType.GuideTypeOk, OnGuideTypeOk);
-        Send.RegisterMsg(SendType.AddFlyStar, OnAddFlyStar);
-        Send.RegisterMsg(SendType.AddFlyCollection, OnAddFlyCollection);
-        Send.RegisterMsg(SendType.FlyStarArrive, OnFlyStarArrive);
-        Send.RegisterMsg(SendType.PlayerWeaponStarChange, OnWeaponStarChange);
-        Send.RegisterMsg(SendType.PlayerWeaponLvChange, OnWeaponLvChange);
-        Send.RegisterMsg(SendType.OreBoulderClear, OnOreBoulderClear);
+        InitMapCollectionMsg();
+        Send.On<int, int, int>(this, SendType.TaskValueChange, OnTaskValueChange);
+        Send.On<int>(this, SendType.TaskComplete, OnTaskComplete);
+        Send.On(this, SendType.GoldChange, OnGoldChange);
+        Send.On(this, SendType.MaterialCurrencyChange, OnMaterialChange);
+        Send.On(this, SendType.AdToolItemExpire, OnBoostExpire);
+        Send.On(this, SendType.AdSpeedItemExpire, OnBoostExpire);
+        Send.On(this, SendType.AdDrillItemExpire, OnBoostExpire);
+        Send.On(this, SendType.AdMachineItemExpire, OnBoostExpire);
+        Send.On(this, SendType.PlayerEnterPortal, OnPortalNothing);
+        Send.On(this, SendType.PlayerExitPortal, OnPortalNothing);
+        Send.On(this, SendType.DailyTaskStateChange, OnDailyTaskChange);
+        Send.On(this, SendType.DailyTaskChestStateChange, OnDailyTaskChange);
+        Send.On<GuideType>(this, SendType.GuideTypeOk, OnGuideTypeOk);
+        Send.On<int, Vector3, string?>(this, SendType.AddFlyStar, OnAddFlyStar);
+        Send.On<Vector3, string?>(this, SendType.AddFlyCollection, OnAddFlyCollection);
+        Send.On(this, SendType.FlyStarArrive, OnFlyStarArrive);
+        Send.On(this, SendType.PlayerWeaponStarChange, OnWeaponStarChange);
+        Send.On(this, SendType.PlayerWeaponLvChange, OnWeaponLvChange);
+        Send.On(this, SendType.OreBoulderClear, OnOreBoulderClear);
         AddButton(_taskLeftButton, OnViewTargetClick);
         AddButton(_dailyButton, OnDailyTaskClick);
         AddButton(_mapButton, OnMapClick);
@@ -226,25 +227,7 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
     public override void ClearMsg()
     {
         _joystick?.ClearMsg();
-        Send.UnregisterMsg(SendType.TaskValueChange, OnTaskValueChange);
-        Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.UnregisterMsg(SendType.GoldChange, OnGoldChange);
-        Send.UnregisterMsg(SendType.MaterialCurrencyChange, OnMaterialChange);
-        Send.UnregisterMsg(SendType.AdToolItemExpire, OnBoostExpire);
-        Send.UnregisterMsg(SendType.AdSpeedItemExpire, OnBoostExpire);
-        Send.UnregisterMsg(SendType.AdDrillItemExpire, OnBoostExpire);
-        Send.UnregisterMsg(SendType.AdMachineItemExpire, OnBoostExpire);
-        Send.UnregisterMsg(SendType.PlayerEnterPortal, OnPortalNothing);
-        Send.UnregisterMsg(SendType.PlayerExitPortal, OnPortalNothing);
-        Send.UnregisterMsg(SendType.DailyTaskStateChange, OnDailyTaskChange);
-        Send.UnregisterMsg(SendType.DailyTaskChestStateChange, OnDailyTaskChange);
-        Send.UnregisterMsg(SendType.GuideTypeOk, OnGuideTypeOk);
-        Send.UnregisterMsg(SendType.AddFlyStar, OnAddFlyStar);
-        Send.UnregisterMsg(SendType.AddFlyCollection, OnAddFlyCollection);
-        Send.UnregisterMsg(SendType.FlyStarArrive, OnFlyStarArrive);
-        Send.UnregisterMsg(SendType.PlayerWeaponStarChange, OnWeaponStarChange);
-        Send.UnregisterMsg(SendType.PlayerWeaponLvChange, OnWeaponLvChange);
-        Send.UnregisterMsg(SendType.OreBoulderClear, OnOreBoulderClear);
+        // The messages subscribed with Send.On(this, …) are removed when the window closes.
         RemoveButton(_taskLeftButton, OnViewTargetClick);
         RemoveButton(_dailyButton, OnDailyTaskClick);
         RemoveButton(_mapButton, OnMapClick);
@@ -288,7 +271,7 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
         }
     }
 
-    private void OnPortalNothing(object[] objs)
+    private void OnPortalNothing()
     {
     }
 

@@ -102,50 +102,32 @@ public sealed class TaskMgr : Singleton<TaskMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.RegisterMsg(SendType.MapItemClear, OnMapItemClear);
-        Send.RegisterMsg(SendType.BuildOk, OnBuildOk);
-        Send.RegisterMsg(SendType.BuildingUpdateOk, OnBuildingUpdateOk);
-        Send.RegisterMsg(SendType.HireWorkerOk, OnHireWorkerOk);
-        Send.RegisterMsg(SendType.FuncItemPerformOk, OnFuncItemPerformOk);
-        Send.RegisterMsg(SendType.LayPosFillTimeOk, OnLayPosFillTimeOk);
-        Send.RegisterMsg(SendType.MineLevelClear, OnMineLevelClear);
-        Send.RegisterMsg(SendType.GoldChange, OnGoldChange);
-        Send.RegisterMsg(SendType.AdItemTaskGetOk, OnAdItemTaskGetOk);
-        Send.RegisterMsg(SendType.PlayerTakeGoods, OnPlayerTakeGoods);
-        Send.RegisterMsg(SendType.PlayerPutGoods, OnPlayerPutGoods);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.RegisterMsg(SendType.TechLvChange, OnTechLvChange);
-        Send.RegisterMsg(SendType.GuideTypeOk, OnGuideTypeOk);
-        Send.RegisterMsg(SendType.OreBoulderClear, OnOreBoulderClear);
-        Send.RegisterMsg(SendType.PlayerPutRough, OnPlayerPutRough);
-        Send.RegisterMsg(SendType.UpgradeWindowClose, OnUpgradeWindowClose);
-        Send.RegisterMsg(SendType.MysteryWindowClose, OnMysteryWindowClose);
+        Send.On<int>(this, SendType.TaskComplete, OnTaskComplete);
+        Send.On<ITaskMapItem?>(this, SendType.MapItemClear, OnMapItemClear);
+        Send.On<ITaskBuilding?>(this, SendType.BuildOk, OnBuildOk);
+        Send.On<ITaskBuilding?>(this, SendType.BuildingUpdateOk, OnBuildingUpdateOk);
+        Send.On<ITaskWorker?>(this, SendType.HireWorkerOk, OnHireWorkerOk);
+        Send.On<ITaskFuncItem?>(this, SendType.FuncItemPerformOk, OnFuncItemPerformOk);
+        Send.On<ITaskLayPos?>(this, SendType.LayPosFillTimeOk, OnLayPosFillTimeOk);
+        Send.On<int, int>(this, SendType.MineLevelClear, OnMineLevelClear);
+        Send.On<double>(this, SendType.GoldChange, OnGoldChange);
+        Send.On<int>(this, SendType.AdItemTaskGetOk, OnAdItemTaskGetOk);
+        Send.On<GoodsType>(this, SendType.PlayerTakeGoods, OnPlayerTakeGoods);
+        Send.On<GoodsType>(this, SendType.PlayerPutGoods, OnPlayerPutGoods);
+        Send.On<int>(this, SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.On<TechType>(this, SendType.TechLvChange, OnTechLvChange);
+        Send.On<GuideType>(this, SendType.GuideTypeOk, OnGuideTypeOk);
+        Send.On<ITaskOreBoulder?>(this, SendType.OreBoulderClear, OnOreBoulderClear);
+        Send.On(this, SendType.PlayerPutRough, OnPlayerPutRough);
+        Send.On(this, SendType.UpgradeWindowClose, OnUpgradeWindowClose);
+        Send.On(this, SendType.MysteryWindowClose, OnMysteryWindowClose);
     }
 
     public void Clear() => ClearMsg();
 
     public void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.UnregisterMsg(SendType.MapItemClear, OnMapItemClear);
-        Send.UnregisterMsg(SendType.BuildOk, OnBuildOk);
-        Send.UnregisterMsg(SendType.BuildingUpdateOk, OnBuildingUpdateOk);
-        Send.UnregisterMsg(SendType.HireWorkerOk, OnHireWorkerOk);
-        Send.UnregisterMsg(SendType.FuncItemPerformOk, OnFuncItemPerformOk);
-        Send.UnregisterMsg(SendType.LayPosFillTimeOk, OnLayPosFillTimeOk);
-        Send.UnregisterMsg(SendType.MineLevelClear, OnMineLevelClear);
-        Send.UnregisterMsg(SendType.GoldChange, OnGoldChange);
-        Send.UnregisterMsg(SendType.AdItemTaskGetOk, OnAdItemTaskGetOk);
-        Send.UnregisterMsg(SendType.PlayerTakeGoods, OnPlayerTakeGoods);
-        Send.UnregisterMsg(SendType.PlayerPutGoods, OnPlayerPutGoods);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
-        Send.UnregisterMsg(SendType.TechLvChange, OnTechLvChange);
-        Send.UnregisterMsg(SendType.GuideTypeOk, OnGuideTypeOk);
-        Send.UnregisterMsg(SendType.OreBoulderClear, OnOreBoulderClear);
-        Send.UnregisterMsg(SendType.PlayerPutRough, OnPlayerPutRough);
-        Send.UnregisterMsg(SendType.UpgradeWindowClose, OnUpgradeWindowClose);
-        Send.UnregisterMsg(SendType.MysteryWindowClose, OnMysteryWindowClose);
+        Send.UnsubscribeAll(this);
     }
 
     // ---- queries ----
@@ -239,9 +221,8 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
     }
 
-    private void OnTaskComplete(object[] objs)
+    private void OnTaskComplete(int taskId)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         if (taskId == curTaskId)
         {
             VyToolMgr.Instance.NextFrameCallBack(() => NextTaskFrom(taskId));
@@ -250,54 +231,48 @@ public sealed class TaskMgr : Singleton<TaskMgr>
 
     // ---- progress sources ----
 
-    private void OnMapItemClear(object[] objs)
+    private void OnMapItemClear(ITaskMapItem? item)
     {
-        var item = Send.Arg<ITaskMapItem?>(objs, 0);
         if (item != null && RefMapItem.GetRef(item.ItemId) is { } r)
         {
             AddOne(r.TaskId, "map item", item.ItemId);
         }
     }
 
-    private void OnBuildOk(object[] objs)
+    private void OnBuildOk(ITaskBuilding? building)
     {
-        var building = Send.Arg<ITaskBuilding?>(objs, 0);
         if (building != null && RefBuilding.GetRef(building.BuildingId) is { } r)
         {
             AddOne(r.TaskId, "building", building.BuildingId);
         }
     }
 
-    private void OnBuildingUpdateOk(object[] objs)
+    private void OnBuildingUpdateOk(ITaskBuilding? building)
     {
-        var building = Send.Arg<ITaskBuilding?>(objs, 0);
         if (building != null && RefBuilding.GetRef(building.BuildingId) is { } r)
         {
             AddOne(building.Level < 3 ? r.Upgrade2TaskId : r.Upgrade3TaskId, "building upgrade", building.BuildingId);
         }
     }
 
-    private void OnHireWorkerOk(object[] objs)
+    private void OnHireWorkerOk(ITaskWorker? worker)
     {
-        var worker = Send.Arg<ITaskWorker?>(objs, 0);
         if (worker != null && RefWorker.GetRef(worker.WorkerId) is { } r)
         {
             AddOne(r.TaskId, "worker", worker.WorkerId);
         }
     }
 
-    private void OnFuncItemPerformOk(object[] objs)
+    private void OnFuncItemPerformOk(ITaskFuncItem? item)
     {
-        var item = Send.Arg<ITaskFuncItem?>(objs, 0);
         if (item != null && RefFuncItem.GetRef(item.FuncItemId) is { } r)
         {
             AddOne(r.CompleteTaskId, "function item", item.FuncItemId);
         }
     }
 
-    private void OnLayPosFillTimeOk(object[] objs)
+    private void OnLayPosFillTimeOk(ITaskLayPos? spot)
     {
-        var spot = Send.Arg<ITaskLayPos?>(objs, 0);
         if (spot == null || RefLayPos.GetRef(spot.LayPosId) is not { } r || r.TaskId <= 0)
         {
             return;
@@ -310,10 +285,8 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
     }
 
-    private void OnMineLevelClear(object[] objs)
+    private void OnMineLevelClear(int mine, int level)
     {
-        int mine = Send.Arg<int>(objs, 0);
-        int level = Send.Arg<int>(objs, 1);
         for (int index = 1; index <= m_rowCount; index++)
         {
             if (!index2IdDict.TryGetValue(index, out int id))
@@ -332,27 +305,24 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
     }
 
-    private void OnGoldChange(object[] objs)
+    private void OnGoldChange(double delta)
     {
-        double delta = Send.Arg<double>(objs, 0);
         if (delta > 0 && CurrentOfType(TaskType.EarnBill) is { } info)
         {
             info.AddCount(CutToInt(delta));
         }
     }
 
-    private void OnAdItemTaskGetOk(object[] objs)
+    private void OnAdItemTaskGetOk(int taskId)
     {
-        int taskId = Send.Arg<int>(objs, 0);
         if (taskId == curTaskId)
         {
             CurTaskInfo?.AddCount(1);
         }
     }
 
-    private void OnPlayerTakeGoods(object[] objs)
+    private void OnPlayerTakeGoods(GoodsType goods)
     {
-        var goods = Send.Arg<GoodsType>(objs, 0);
         var info = CurTaskInfo;
         if (info != null && info.refTask.TaskType is TaskType.GetGoods or TaskType.GetStackGoods && GoodsMatch(info, goods))
         {
@@ -360,9 +330,8 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
     }
 
-    private void OnPlayerPutGoods(object[] objs)
+    private void OnPlayerPutGoods(GoodsType goods)
     {
-        var goods = Send.Arg<GoodsType>(objs, 0);
         var info = CurTaskInfo;
         if (info != null && info.refTask.TaskType is TaskType.PutGoods or TaskType.PutStackGoods or TaskType.PutStackGoodsLayPos &&
             GoodsMatch(info, goods))
@@ -371,9 +340,8 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
     }
 
-    private void OnLoadSceneOk(object[] objs)
+    private void OnLoadSceneOk(int scene)
     {
-        int scene = Send.Arg<int>(objs, 0);
         if (CurrentOfType(TaskType.ChangeScene) is { } info &&
             TryCondition(info, info.refTask.Condition1, "Condition1", out int wanted) && wanted == scene)
         {
@@ -381,27 +349,24 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
     }
 
-    private void OnTechLvChange(object[] objs)
+    private void OnTechLvChange(TechType tech)
     {
-        var tech = Send.Arg<TechType>(objs, 0);
         if (CurrentOfType(TaskType.UpgradeAttr) is { } info && TryTech(info, out var wanted) && wanted == tech)
         {
             info.AddCount(1);
         }
     }
 
-    private void OnGuideTypeOk(object[] objs)
+    private void OnGuideTypeOk(GuideType guide)
     {
-        var guide = Send.Arg<GuideType>(objs, 0);
         if (guide == GuideType.GameEnter && CurrentOfType(TaskType.ReachMine) is { } info)
         {
             info.AddCount(1);
         }
     }
 
-    private void OnOreBoulderClear(object[] objs)
+    private void OnOreBoulderClear(ITaskOreBoulder? boulder)
     {
-        var boulder = Send.Arg<ITaskOreBoulder?>(objs, 0);
         if (boulder == null || CurrentOfType(TaskType.DigOre) is not { } info)
         {
             return;
@@ -414,11 +379,11 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
     }
 
-    private void OnPlayerPutRough(object[] objs) => CurrentOfType(TaskType.PutToCrusher)?.AddCount(1);
+    private void OnPlayerPutRough() => CurrentOfType(TaskType.PutToCrusher)?.AddCount(1);
 
-    private void OnUpgradeWindowClose(object[] objs) => CurrentOfType(TaskType.ViewUpgrade)?.AddCount(1);
+    private void OnUpgradeWindowClose() => CurrentOfType(TaskType.ViewUpgrade)?.AddCount(1);
 
-    private void OnMysteryWindowClose(object[] objs) => CurrentOfType(TaskType.ViewMysteryShop)?.AddCount(1);
+    private void OnMysteryWindowClose() => CurrentOfType(TaskType.ViewMysteryShop)?.AddCount(1);
 
     // ---- what a task points at ----
 

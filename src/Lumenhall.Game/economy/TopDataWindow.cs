@@ -130,26 +130,19 @@ public sealed class TopDataWindow : BaseWindowWrapper<TopDataWindow>
 
     public override void InitMsg()
     {
-        Send.RegisterMsg(SendType.GoldChange, OnGoldChange);
-        Send.RegisterMsg(SendType.DiamondChange, OnDiamondChange);
-        Send.RegisterMsg(SendType.MaterialCurrencyChange, OnMaterialChange);
-        Send.RegisterMsg(SendType.ShowFlyCoin, OnShowFlyCoin);
-        Send.RegisterMsg(SendType.ShowUIFlyCoin, OnShowUIFlyCoin);
-        Send.RegisterMsg(SendType.FlyCoinArrive, OnFlyCoinArrive);
-        Send.RegisterMsg(SendType.FlyMaterialIronArrive, OnFlyIronArrive);
-        Send.RegisterMsg(SendType.FlyMaterialCopperArrive, OnFlyCopperArrive);
+        Send.On(this, SendType.GoldChange, OnGoldChange);
+        Send.On(this, SendType.DiamondChange, OnDiamondChange);
+        Send.On(this, SendType.MaterialCurrencyChange, OnMaterialChange);
+        Send.OnArgs(this, SendType.ShowFlyCoin, OnShowFlyCoin);
+        Send.On<Vector3, int, CurrencyType>(this, SendType.ShowUIFlyCoin, OnShowUIFlyCoin);
+        Send.On(this, SendType.FlyCoinArrive, OnFlyCoinArrive);
+        Send.On(this, SendType.FlyMaterialIronArrive, OnFlyIronArrive);
+        Send.On(this, SendType.FlyMaterialCopperArrive, OnFlyCopperArrive);
     }
 
     public override void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.GoldChange, OnGoldChange);
-        Send.UnregisterMsg(SendType.DiamondChange, OnDiamondChange);
-        Send.UnregisterMsg(SendType.MaterialCurrencyChange, OnMaterialChange);
-        Send.UnregisterMsg(SendType.ShowFlyCoin, OnShowFlyCoin);
-        Send.UnregisterMsg(SendType.ShowUIFlyCoin, OnShowUIFlyCoin);
-        Send.UnregisterMsg(SendType.FlyCoinArrive, OnFlyCoinArrive);
-        Send.UnregisterMsg(SendType.FlyMaterialIronArrive, OnFlyIronArrive);
-        Send.UnregisterMsg(SendType.FlyMaterialCopperArrive, OnFlyCopperArrive);
+        Send.UnsubscribeAll(this);
     }
 
     /// <summary>Every counter from the managers; with <paramref name="animate"/> a grown counter counts up.</summary>
@@ -245,11 +238,8 @@ public sealed class TopDataWindow : BaseWindowWrapper<TopDataWindow>
         }
     }
 
-    private void OnShowUIFlyCoin(object[] objs)
+    private void OnShowUIFlyCoin(Vector3 start, int amount, CurrencyType type)
     {
-        var start = Send.Arg<Vector3>(objs, 0);
-        int amount = Send.Arg<int>(objs, 1);
-        var type = Send.Arg<CurrencyType>(objs, 2);
         if (amount <= 0)
         {
             return;
@@ -306,22 +296,22 @@ public sealed class TopDataWindow : BaseWindowWrapper<TopDataWindow>
         return go;
     }
 
-    private void OnFlyCoinArrive(object[] objs) => Pulse(Slot.Money);
+    private void OnFlyCoinArrive() => Pulse(Slot.Money);
 
-    private void OnFlyIronArrive(object[] objs) => Pulse(Slot.Iron);
+    private void OnFlyIronArrive() => Pulse(Slot.Iron);
 
-    private void OnFlyCopperArrive(object[] objs) => Pulse(Slot.Copper);
+    private void OnFlyCopperArrive() => Pulse(Slot.Copper);
 
     /// <summary>Pulses a slot's icon and number: 1 → 1.2 → 1 over 0.1 s each; a new pulse restarts from 1.</summary>
     public void Pulse(Slot slot) => _views[(int)slot]?.Pulse(this);
 
     // ---- counters ----
 
-    private void OnGoldChange(object[] objs) => Show(Slot.Money, CurrencyMgr.Instance.Gold, true, true);
+    private void OnGoldChange() => Show(Slot.Money, CurrencyMgr.Instance.Gold, true, true);
 
-    private void OnDiamondChange(object[] objs) => Show(Slot.Diamond, CurrencyMgr.Instance.Diamond, true, true);
+    private void OnDiamondChange() => Show(Slot.Diamond, CurrencyMgr.Instance.Diamond, true, true);
 
-    private void OnMaterialChange(object[] objs) => RefreshMaterials(true);
+    private void OnMaterialChange() => RefreshMaterials(true);
 
     private UICanvas? Canvas => Owner.GetComponentInParent<UICanvas>();
 

@@ -46,6 +46,10 @@ internal static class AutoPlayerPlan
                     : AutoGoal.Wait($"task {r.TaskId} names no goods or spot");
             case TaskType.PutGoods:
                 return Number(r.Condition1, out int putId) ? PutGoods(putId) : AutoGoal.Wait($"task {r.TaskId} names no goods");
+            case TaskType.Clear:
+                return ClearObstacle(task);
+            case TaskType.AdItem:
+                return TakePickup(task);
             case TaskType.ReachMine:
                 return AutoGoal.Wait("waiting for the opening scene");
             default:
@@ -164,6 +168,55 @@ internal static class AutoPlayerPlan
         }
 
         return null;
+    }
+
+    // ---- obstacles and pickups ----
+
+    /// <summary>How near an obstacle's middle the character stands to swing at it.</summary>
+    public const float SwingReach = 1.2f;
+
+    /// <summary>Walks up to the obstacle the task's arrow points at and stands still beside it,
+    /// empty-handed, so that the tool swings at it.</summary>
+    private static AutoGoal ClearObstacle(TaskInfo task)
+    {
+        var item = AutoPlayerSight.ObstacleOfTask(task.refTask.TaskId);
+        if (item == null)
+        {
+            return AutoGoal.Wait($"no obstacle of task {task.refTask.TaskId} in sight");
+        }
+
+        if (AutoPlayerSight.Carried.Count > 0)
+        {
+            // Swinging needs empty hands: the goods go to their shelf first.
+            return PutGoods(AutoPlayerSight.Carried[0].curId);
+        }
+
+        var at = AutoPlayerSight.PlayerPos;
+        var centre = item.Transform.Position;
+        var away = AutoPlayerSight.Flat(at - centre);
+        string text = $"breaking {item.Owner.Name.Replace(ObjectPool.CloneSuffix, string.Empty, StringComparison.Ordinal)} at {AutoPlayerSight.At(centre)}";
+        if (away.Length() <= SwingReach)
+        {
+            return new AutoGoal(text, at, float.MaxValue, stand: true, () => AutoPlayerSight.IsGone(item));
+        }
+
+        // The near side of the obstacle, a step short of its middle.
+        var d = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : new Vector2(-1f, 0f);
+        var stand = centre + new Vector3(d.X, 0f, d.Y) * (SwingReach - 0.3f);
+        return new AutoGoal(text, stand, 0.35f, stand: true, () => AutoPlayerSight.IsGone(item));
+    }
+
+    /// <summary>Walks onto the pickup the task's arrow points at; its window is tapped when it opens.</summary>
+    private static AutoGoal TakePickup(TaskInfo task)
+    {
+        var go = TaskMgr.Instance.GetTaskGo(task.refTask.TaskId);
+        if (go == null || !go.ActiveInHierarchy)
+        {
+            return AutoGoal.Wait($"no pickup of task {task.refTask.TaskId} in sight");
+        }
+
+        var where = go.Transform.Position;
+        return new AutoGoal($"taking the pickup at {AutoPlayerSight.At(where)}", where, SpotRadius, stand: true, () => !go.ActiveInHierarchy);
     }
 
     // ---- serving ----

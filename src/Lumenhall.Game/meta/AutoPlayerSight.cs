@@ -87,6 +87,35 @@ internal static class AutoPlayerSight
         return null;
     }
 
+    /// <summary>The obstacle the task's arrow points at, else the nearest standing one of the task.</summary>
+    public static MapItem? ObstacleOfTask(int taskId)
+    {
+        if (TaskMgr.Instance.GetTaskGo(taskId)?.GetComponent<MapItem>() is { } pointed && !IsGone(pointed))
+        {
+            return pointed;
+        }
+
+        MapItem? best = null;
+        float bestDistance = float.MaxValue;
+        if (MapItemMgr.Instance.taskItemDict.TryGetValue(taskId, out var list))
+        {
+            foreach (var item in list)
+            {
+                float d = Flat(item.Transform.Position - PlayerPos).LengthSquared();
+                if (!IsGone(item) && d < bestDistance)
+                {
+                    best = item;
+                    bestDistance = d;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>An obstacle that has been broken (or is no longer on the floor).</summary>
+    public static bool IsGone(MapItem item) => item.IsDestroyed || !item.Owner.ActiveInHierarchy || item.mapItemInfo is not { IsClear: false };
+
     /// <summary>The money piles that have notes on them, nearest first.</summary>
     public static List<RoadMoney> PilesWithNotes()
     {
@@ -200,6 +229,11 @@ internal static class AutoPlayerSight
         foreach (var b in BuildingMgr.Instance.buildingList)
         {
             h = (h * 31) + OnShelf(b);
+        }
+
+        foreach (var item in MapItemMgr.Instance.itemList)
+        {
+            h = (h * 31) + (int)(item.mapItemInfo?.hp ?? 0f);
         }
 
         return h;

@@ -64,7 +64,27 @@ public sealed class OrvoMsgTipWindow : BaseWindowWrapper<OrvoMsgTipWindow>
         }
 
         WindowMgr.Instance.OpenWindow<OrvoMsgTipWindow>();
-        window.Add(text);
+        window.Add(text, HoldSeconds);
+    }
+
+    /// <summary>A tip that stays <paramref name="holdSeconds"/> real seconds, for what the player must
+    /// not miss (the save cannot be written, a damaged save was set aside).</summary>
+    public static void ShowNotice(string text, float holdSeconds)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        var window = Instance;
+        if (window == null)
+        {
+            Log.Warn("notice not shown (no tip window): " + text);
+            return;
+        }
+
+        WindowMgr.Instance.OpenWindow<OrvoMsgTipWindow>();
+        window.Add(text, MathF.Max(HoldSeconds, holdSeconds));
     }
 
     /// <summary>The tip "No Ad Ready!".</summary>
@@ -130,7 +150,7 @@ public sealed class OrvoMsgTipWindow : BaseWindowWrapper<OrvoMsgTipWindow>
         {
             var tip = _tips[i];
             tip.Age += dt;
-            if (tip.Age >= Lifetime)
+            if (tip.Age >= InSeconds + tip.Hold + OutSeconds)
             {
                 Recycle(tip.Item);
                 _tips.RemoveAt(i);
@@ -144,10 +164,10 @@ public sealed class OrvoMsgTipWindow : BaseWindowWrapper<OrvoMsgTipWindow>
         }
     }
 
-    private void Add(string text)
+    private void Add(string text, float hold)
     {
         Log.Info("tip: " + text);
-        var same = _tips.Find(t => t.Text == text && t.Age < InSeconds + HoldSeconds);
+        var same = _tips.Find(t => t.Text == text && t.Age < InSeconds + t.Hold);
         if (same != null)
         {
             // Bring it back to the front of its stay, with a small pulse.
@@ -166,17 +186,17 @@ public sealed class OrvoMsgTipWindow : BaseWindowWrapper<OrvoMsgTipWindow>
         }
 
         // Older tips past the limit make way: they skip to their fade.
-        int showing = _tips.Count(t => t.Age < InSeconds + HoldSeconds);
+        int showing = _tips.Count(t => t.Age < InSeconds + t.Hold);
         for (int i = 0; i < _tips.Count && showing >= MaxShown; i++)
         {
-            if (_tips[i].Age < InSeconds + HoldSeconds)
+            if (_tips[i].Age < InSeconds + _tips[i].Hold)
             {
-                _tips[i].Age = InSeconds + HoldSeconds;
+                _tips[i].Age = InSeconds + _tips[i].Hold;
                 showing--;
             }
         }
 
-        _tips.Add(new Tip(text, item));
+        _tips.Add(new Tip(text, item, hold));
         Layout(0f);
     }
 
@@ -255,14 +275,14 @@ public sealed class OrvoMsgTipWindow : BaseWindowWrapper<OrvoMsgTipWindow>
                 alpha = t;
                 offset = RiseFrom * (1f - t);
             }
-            else if (tip.Age < InSeconds + HoldSeconds)
+            else if (tip.Age < InSeconds + tip.Hold)
             {
                 alpha = 1f;
                 offset = 0f;
             }
             else
             {
-                float t = MathUtil.Clamp01((tip.Age - InSeconds - HoldSeconds) / OutSeconds);
+                float t = MathUtil.Clamp01((tip.Age - InSeconds - tip.Hold) / OutSeconds);
                 alpha = 1f - Easing.Evaluate(Ease.InQuad, t);
                 offset = -DriftUp * t;
             }
@@ -280,9 +300,12 @@ public sealed class OrvoMsgTipWindow : BaseWindowWrapper<OrvoMsgTipWindow>
         }
     }
 
-    private sealed class Tip(string text, SceneObject item)
+    private sealed class Tip(string text, SceneObject item, float hold)
     {
         public string Text { get; } = text;
+
+        /// <summary>Real seconds it stays after rising in.</summary>
+        public float Hold { get; } = hold;
 
         public SceneObject Item { get; } = item;
 

@@ -51,9 +51,9 @@ public sealed class UpgradeWindow : BaseWindowWrapper<UpgradeWindow>
 
     public override void InitMsg()
     {
-        Send.RegisterMsg(SendType.TechLvChange, OnChange);
-        Send.RegisterMsg(SendType.GoldChange, OnChange);
-        Send.RegisterMsg(SendType.DiamondChange, OnChange);
+        Send.On<TechType, int>(this, SendType.TechLvChange, OnTechLvChange);
+        Send.On<double, double>(this, SendType.GoldChange, OnCurrencyChange);
+        Send.On<double, double>(this, SendType.DiamondChange, OnCurrencyChange);
         if (_close != null)
         {
             _close.OnClick += CloseWindow;
@@ -67,9 +67,7 @@ public sealed class UpgradeWindow : BaseWindowWrapper<UpgradeWindow>
 
     public override void ClearMsg()
     {
-        Send.UnregisterMsg(SendType.TechLvChange, OnChange);
-        Send.UnregisterMsg(SendType.GoldChange, OnChange);
-        Send.UnregisterMsg(SendType.DiamondChange, OnChange);
+        Send.UnsubscribeAll(this);
         if (_close != null)
         {
             _close.OnClick -= CloseWindow;
@@ -95,7 +93,9 @@ public sealed class UpgradeWindow : BaseWindowWrapper<UpgradeWindow>
         }
     }
 
-    private void OnChange(object[] objs) => RefreshAll();
+    private void OnTechLvChange(TechType tech, int level) => RefreshAll();
+
+    private void OnCurrencyChange(double delta, double total) => RefreshAll();
 }
 
 /// <summary>

@@ -92,7 +92,7 @@ public sealed class BuildingCrusherMachine : Building, IPlayerCrusher
         var type = piece.RoughType;
         piece.Owner.SetParent(putTriggerGo ?? Owner, true);
         piece.ThrowToCrusher(Vector3.Zero);
-        int mine = PlayerMgr.Instance.Hooks.CurrentMineIndex?.Invoke() ?? 1;
+        int mine = MineMgr.Instance.curMineIndex;
         CrusherMachineMgr.Instance.TakeRough(mine, type);
         oreRoughTypeList.Enqueue(type);
         if (oreRoughTypeList.Count == 1)
@@ -112,7 +112,7 @@ public sealed class BuildingCrusherMachine : Building, IPlayerCrusher
             return;
         }
 
-        var ps = MachineTables.RoughType2PsTypeDict.TryGetValue(oreRoughTypeList.Peek(), out var p) ? p : CrushePsType.Gray;
+        var ps = MineMgr.RoughType2PsTypeDict.TryGetValue(oreRoughTypeList.Peek(), out var p) ? p : CrushePsType.Gray;
         yellowPsGo?.SetActive(ps == CrushePsType.Yellow);
         whitePsGo?.SetActive(ps == CrushePsType.White);
         grayPsGo?.SetActive(ps == CrushePsType.Gray);

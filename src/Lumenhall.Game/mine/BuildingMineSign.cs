@@ -18,12 +18,6 @@ public sealed class BuildingMineSign : Building
     public UIText? txtDepth;
     public int curMineIndex = 1;
 
-    /// <summary>A mine's depth in metres (the mine's manager sets it). Empty: 100 m, the first level.</summary>
-    public static Func<int, int>? MineDepth { get; set; }
-
-    /// <summary>The goods types a mine has produced (the mine's manager sets it). Empty: none.</summary>
-    public static Func<int, IReadOnlyList<GoodsType>>? MineOutput { get; set; }
-
     /// <summary>The depth as the sign writes it: the metres; the "M" beside it is its own text.</summary>
     public static string DepthText(int depth) => depth.ToString(CultureInfo.InvariantCulture);
 
@@ -55,7 +49,7 @@ public sealed class BuildingMineSign : Building
 
     public void RefreshDepth()
     {
-        int depth = MineDepth?.Invoke(curMineIndex) ?? 100;
+        int depth = MineMgr.Instance.GetMineDepth(curMineIndex);
         if (txtDepth != null)
         {
             txtDepth.Text = DepthText(depth);
@@ -64,7 +58,7 @@ public sealed class BuildingMineSign : Building
 
     public void RefreshOutput()
     {
-        var output = MineOutput?.Invoke(curMineIndex) ?? Array.Empty<GoodsType>();
+        var output = MineMgr.Instance.GetMineOutput(curMineIndex);
         foreach (var (name, child) in outputDict)
         {
             bool shown = Enum.TryParse<GoodsType>(name, false, out var type) && Contains(output, type);

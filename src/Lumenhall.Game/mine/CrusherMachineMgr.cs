@@ -87,7 +87,7 @@ public sealed class CrusherMachineMgr : Singleton<CrusherMachineMgr>
     /// crusher cannot make anything of (collection pieces) is not counted.</summary>
     public void TakeRough(int mineIndex, OreRoughType type)
     {
-        if (!MachineTables.RoughType2GoodsTypeDict.ContainsKey(type))
+        if (!MineMgr.RoughType2GoodsTypeDict.ContainsKey(type))
         {
             Log.Warn("crusher: a " + type + " piece makes nothing; it is not counted");
             return;
@@ -139,7 +139,7 @@ public sealed class CrusherMachineMgr : Singleton<CrusherMachineMgr>
         for (int i = Kinds.Length - 1; i >= 0; i--)
         {
             kind = Kinds[i];
-            if (counts.GetValueOrDefault(kind) >= ConstMgr.OreNeedRoughCnt && MachineTables.RoughType2GoodsTypeDict.ContainsKey(kind))
+            if (counts.GetValueOrDefault(kind) >= ConstMgr.OreNeedRoughCnt && MineMgr.RoughType2GoodsTypeDict.ContainsKey(kind))
             {
                 counts[kind] -= ConstMgr.OreNeedRoughCnt;
                 LocalSave.SetInt(GetCntKey(mine, kind), counts[kind]);
@@ -155,7 +155,7 @@ public sealed class CrusherMachineMgr : Singleton<CrusherMachineMgr>
     public void RoughCrusherOk(int mineIndex, OreRoughType roughType)
     {
         Send.SendMsg(SendType.OreCrusherOk, mineIndex, roughType);
-        var goodsType = MachineTables.RoughType2GoodsTypeDict[roughType];
+        var goodsType = MineMgr.RoughType2GoodsTypeDict[roughType];
         var r = GoodsMgr.Instance.GetRefGoodsByLv(goodsType, 1);
         var item = r == null ? null : GoodsMgr.Instance.CreateByRef(r, null, true);
         if (item == null)

@@ -77,7 +77,7 @@ public sealed class FurnaceMachineMgr : Singleton<FurnaceMachineMgr>
 
     public float GetMakeTime() => curMakeTime;
 
-    public static bool IsOre(GoodsType type) => MachineTables.OreGoods2GoodsTypeDict.ContainsKey(type);
+    public static bool IsOre(GoodsType type) => MineMgr.OreGoods2GoodsTypeDict.ContainsKey(type);
 
     private void OnBoostChange(object[] objs) => CalcMakeTime();
 
@@ -222,7 +222,7 @@ public sealed class FurnaceMachineMgr : Singleton<FurnaceMachineMgr>
         curGoodsType = GoodsType.None;
         Save(GoodsType.None);
         curMakeGoods = null;
-        if (!MachineTables.OreGoods2GoodsTypeDict.TryGetValue(ore, out var metal))
+        if (!MineMgr.OreGoods2GoodsTypeDict.TryGetValue(ore, out var metal))
         {
             Log.Error("furnace: " + ore + " is not an ore; nothing is made");
             return;

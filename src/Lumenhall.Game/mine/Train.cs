@@ -59,8 +59,8 @@ public class Train : SingletonComponent<Train>
     protected sealed override void OnSingletonAwake()
     {
         OnCreate();
-        Send.RegisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.RegisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.On(this, SendType.LoadScene, OnLoadScene);
+        Send.On<int>(this, SendType.LoadSceneOk, OnLoadSceneOk);
     }
 
     /// <summary>The creation step: the clip at speed <see cref="ClipSpeed"/> with its three
@@ -101,8 +101,7 @@ public class Train : SingletonComponent<Train>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        Send.UnregisterMsg(SendType.LoadScene, OnLoadScene);
-        Send.UnregisterMsg(SendType.LoadSceneOk, OnLoadSceneOk);
+        Send.UnsubscribeAll(this);
         if (_animator != null)
         {
             _animator.ClipEvent -= OnClipEvent;
@@ -118,11 +117,11 @@ public class Train : SingletonComponent<Train>
         }
     }
 
-    private void OnLoadScene(object[] objs) => Owner.SetActive(false);
+    private void OnLoadScene() => Owner.SetActive(false);
 
-    private void OnLoadSceneOk(object[] objs)
+    private void OnLoadSceneOk(int sceneIndex)
     {
-        if (Send.Arg<int>(objs, 0) != SceneMgr.MainSceneIndex)
+        if (sceneIndex != SceneMgr.MainSceneIndex)
         {
             return;
         }

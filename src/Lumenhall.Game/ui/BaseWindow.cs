@@ -137,6 +137,7 @@ public abstract class BaseWindow : Component
 
         hasOpen = false;
         ClearMsg();
+        Send.UnsubscribeAll(this);
         OnPreClose();
         KillTween();
         if (needPlay)
@@ -293,7 +294,8 @@ public abstract class BaseWindow : Component
     {
     }
 
-    /// <summary>Unregister what <see cref="InitMsg"/> registered (on every close).</summary>
+    /// <summary>Unregister what <see cref="InitMsg"/> registered (on every close). What the window
+    /// subscribed with <c>Send.On(this, …)</c> is removed right after, without a line here.</summary>
     public virtual void ClearMsg()
     {
     }

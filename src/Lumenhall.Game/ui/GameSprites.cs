@@ -39,6 +39,7 @@ public static class GameSprites
     public const string BoostMachine = "hud/boost_machine";
     public const string Pickaxe = "hud/pickaxe";
     public const string Upgrade = "hud/upgrade";
+    public const string Settings = "hud/settings";
 
     /// <summary>Native size of every picture, in reference pixels.</summary>
     public static readonly Vector2 NativeSize = new(64, 64);
@@ -92,6 +93,7 @@ public static class GameSprites
         Add(BoostMachine, p => Badge(p, new Rgba(52, 190, 100)).GearGlyph(White, new Rgba(52, 190, 100), 0.5f, 0.5f, 0.34f));
         Add(Pickaxe, p => DrawWeapon(p, new Rgba(200, 212, 226)));
         Add(Upgrade, p => Badge(p, new Rgba(52, 196, 92)).ArrowUpGlyph(White));
+        Add(Settings, p => Badge(p, new Rgba(58, 76, 140)).GearGlyph(White, new Rgba(58, 76, 140), 0.5f, 0.5f, 0.36f));
 
         Rgba[] heads =
         {

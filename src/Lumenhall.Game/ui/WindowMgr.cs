@@ -76,6 +76,30 @@ public sealed class WindowMgr : Singleton<WindowMgr>
 
         window.Owner.SetAsLastSibling();
         window.DoOpen();
+        WindowOpened?.Invoke(winName);
+    }
+
+    /// <summary>Raised with the window's class name after it starts to open / to close (the sound
+    /// listens).</summary>
+    public event Action<string>? WindowOpened;
+
+    public event Action<string>? WindowClosed;
+
+    /// <summary>The most recently opened window that is still open and that
+    /// <paramref name="closable"/> accepts, or null.</summary>
+    public string? TopOpenWindow(Func<string, bool> closable)
+    {
+        ArgumentNullException.ThrowIfNull(closable);
+        for (int i = openList.Count - 1; i >= 0; i--)
+        {
+            string name = openList[i];
+            if (allList.TryGetValue(name, out var window) && !window.IsDestroyed && window.hasOpen && closable(name))
+            {
+                return name;
+            }
+        }
+
+        return null;
     }
 
     public void CloseWindow<T>()
@@ -99,6 +123,7 @@ public sealed class WindowMgr : Singleton<WindowMgr>
 
         openList.Remove(winName);
         window.DoClose(true);
+        WindowClosed?.Invoke(winName);
     }
 
     /// <summary>Closes every open window of the group, in the order they were opened.</summary>

@@ -19,10 +19,7 @@ internal sealed class CampusFixture
 
     public CampusFixture(IPreferenceStore? store = null, bool buildWorld = true)
     {
-        Lumenhall.Engine.Engine.Reset();
-        Log.ClearMemory();
-        Store = store ?? new MemoryPreferenceStore();
-        LocalSave.Store = Store;
+        Store = new GameBuilder().Save(store ?? new MemoryPreferenceStore()).WithoutTables().Prepare();
         if (buildWorld)
         {
             BuildWorld();
@@ -60,20 +57,8 @@ internal sealed class CampusFixture
         CameraMgr.Target = Player;
     }
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            GameLoop.Step(Frame);
-        }
-    }
+    public void Frames(int count) => Steps.Frames(count);
 
     /// <summary>Steps until the game time reaches <paramref name="seconds"/> from the start.</summary>
-    public void Until(float seconds)
-    {
-        while (Time.GameTime < seconds - 1e-4)
-        {
-            GameLoop.Step(Frame);
-        }
-    }
+    public void Until(float seconds) => Steps.UntilTime(seconds - 1e-4);
 }

@@ -114,17 +114,17 @@ internal sealed class LinesFixture
     /// <param name="restartOn">Start afresh on this save, as the game does after a restart.</param>
     public LinesFixture(bool keepSave = false, Action? beforeInit = null, IPreferenceStore? restartOn = null)
     {
-        if (!keepSave)
+        var game = new GameBuilder();
+        if (keepSave)
         {
-            Lumenhall.Engine.Engine.Reset();
-            if (restartOn != null)
-            {
-                LocalSave.Store = restartOn;
-            }
+            game.KeepWorld();
+        }
+        else if (restartOn != null)
+        {
+            game.Save(restartOn);
         }
 
-        Log.ClearMemory();
-        RefDataMgr.Instance.InitBasic();
+        game.Prepare();
         beforeInit?.Invoke();
         CurrencyMgr.Instance.Init();
         TaskMgr.Instance.Init();
@@ -144,10 +144,7 @@ internal sealed class LinesFixture
         Train.curState = TrainState.Arrive;
         SceneMgr.Instance.curSceneType = MySceneType.Main;
 
-        foreach (var type in Watched)
-        {
-            Send.RegisterMsg(type, Record(type));
-        }
+        BusRecord.Into(Sent, Watched);
 
         RoadMgr.Instance.Init();
         BornMgr.Instance.Init();
@@ -257,33 +254,10 @@ internal sealed class LinesFixture
         return g;
     }
 
-    public static void Frame() => GameLoop.Step(1f / 60f);
+    public static void Frame() => Steps.Frame();
 
-    public static void Seconds(float seconds)
-    {
-        double end = Time.GameTime + seconds - 1e-6;
-        while (Time.GameTime < end)
-        {
-            Frame();
-        }
-    }
+    public static void Seconds(float seconds) => Steps.Seconds(seconds);
 
     /// <summary>Steps until the condition holds, at most <paramref name="limit"/> seconds.</summary>
-    public static bool Until(Func<bool> condition, float limit = 20f)
-    {
-        double end = Time.GameTime + limit;
-        while (!condition())
-        {
-            if (Time.GameTime >= end)
-            {
-                return false;
-            }
-
-            Frame();
-        }
-
-        return true;
-    }
-
-    private BroadcastCallBack Record(SendType type) => objs => Sent.Add((type, objs));
+    public static bool Until(Func<bool> condition, float limit = 20f) => Steps.TryUntil(condition, limit);
 }

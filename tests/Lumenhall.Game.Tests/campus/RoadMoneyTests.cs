@@ -164,18 +164,19 @@ public class RoadMoneyTests
     }
 
     [Fact]
-    public void TheWorldMapPickOfAnAreaWithoutLinesCreditsNothingAndStillShowsTheCoins()
+    public void TheWorldMapPickOfTheFrontHallCollectsItsLinesAndCreditsTwiceTheirSum()
     {
         using var _ = new SaveOf(("ROAD_MONEY1", 30));
         var lines = new LinesFixture(keepSave: true);
         lines.Open(1);
         double gold = CurrencyMgr.Instance.Gold;
 
-        Assert.Equal(0, RoadMgr.Instance.GetMapAreaCoins(MapAreaType.Gas));
+        Assert.Equal(30, RoadMgr.Instance.GetMapAreaCoins(MapAreaType.Gas));
         RoadMgr.Instance.AutoPickMapAreaCoins(MapAreaType.Gas, new Vector3(1f, 2f, 0f));
 
-        Assert.Equal(gold, CurrencyMgr.Instance.Gold);
-        Assert.Equal(30, LinesFixture.Info(1).UnCollectBill);
+        Assert.Equal(gold + 60, CurrencyMgr.Instance.Gold);
+        Assert.Equal(0, LinesFixture.Info(1).UnCollectBill);
+        Assert.Equal(0, RoadMgr.Instance.GetMapAreaCoins(MapAreaType.Gas));
         Assert.Single(lines.ArgsOf(SendType.ShowUIFlyCoin));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lumenhall.Engine;
 using Lumenhall.Game.Tests.core;
 
@@ -30,14 +31,7 @@ internal sealed class SpotFixture
 
     public SpotFixture(int completedTasks = ConstMgr.OpenTakeTaskId, bool spawnPlayer = true, Action? beforeManagers = null)
     {
-        Lumenhall.Engine.Engine.Reset();
-        Log.ClearMemory();
-        RefDataMgr.Instance.InitBasic();
-        for (int id = 1; id <= completedTasks; id++)
-        {
-            LocalSave.SetBool("TaskComplete" + id, true);
-        }
-
+        new GameBuilder().CompletedTasks(completedTasks).Prepare();
         beforeManagers?.Invoke();
         SDKBundle.FilePath = Path.Combine(Path.GetTempPath(), "lumenhall-spots-" + Guid.NewGuid().ToString("N") + ".jsonl");
         GameStateMgr.Instance.Windows = new StateWindows();
@@ -81,42 +75,15 @@ internal sealed class SpotFixture
 
     public static BuildingMgr Buildings => BuildingMgr.Instance;
 
-    public static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            GameLoop.Step(Frame);
-        }
-    }
+    public static void Frames(int n) => Steps.Frames(n);
 
     /// <summary>Steps for <paramref name="seconds"/> of game time.</summary>
-    public static void Seconds(float seconds)
-    {
-        double end = Time.GameTime + seconds - 1e-6;
-        while (Time.GameTime < end)
-        {
-            GameLoop.Step(Frame);
-        }
-    }
+    public static void Seconds(float seconds) => Steps.Seconds(seconds);
 
     /// <summary>Steps until the condition holds (at most <paramref name="maxSeconds"/>); gives the
-    /// game seconds it took.</summary>
-    public static float Until(Func<bool> done, float maxSeconds = 10f)
-    {
-        double start = Time.GameTime;
-        double end = start + maxSeconds;
-        while (!done() && Time.GameTime < end)
-        {
-            GameLoop.Step(Frame);
-        }
-
-        if (!done())
-        {
-            throw new Xunit.Sdk.XunitException("not reached within " + maxSeconds + " s of game time");
-        }
-
-        return (float)(Time.GameTime - start);
-    }
+    /// game seconds it took. Failing names the condition as the test wrote it.</summary>
+    public static float Until(Func<bool> done, float maxSeconds = 10f, [CallerArgumentExpression(nameof(done))] string what = "") =>
+        Steps.Until(done, what, maxSeconds);
 
     /// <summary>A spot row of the test's own, spawned at once at a point of its own.</summary>
     public static LayPos MakeSpot(LayPosFuncType type, int bill = 0, float fillTime = 2f, int iron = 0, int copper = 0,

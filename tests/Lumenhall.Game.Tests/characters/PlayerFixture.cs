@@ -20,22 +20,9 @@ internal sealed class PlayerFixture
 
     public PlayerFixture(bool carryingOpen = true, bool buildPlayer = true, bool keepSave = false)
     {
-        if (!keepSave)
-        {
-            Lumenhall.Engine.Engine.Reset();
-        }
-
-        Log.ClearMemory();
-        RefDataMgr.Instance.InitBasic();
+        var game = new GameBuilder().CompletedTasks(carryingOpen ? ConstMgr.OpenTakeTaskId : 0);
+        (keepSave ? game.KeepWorld() : game).Prepare();
         CurrencyMgr.Instance.Init();
-        if (carryingOpen)
-        {
-            for (int id = 1; id <= ConstMgr.OpenTakeTaskId; id++)
-            {
-                LocalSave.SetBool("TaskComplete" + id, true);
-            }
-        }
-
         TaskMgr.Instance.Init();
         ObjectPool.Instance.Init();
 
@@ -44,10 +31,7 @@ internal sealed class PlayerFixture
         floor.Size = new Vector2(100f, 100f);
         NavMesh.ForKind(NavMeshMgr.PlayerAgentType).BuildNow();
 
-        foreach (var type in Watched)
-        {
-            Send.RegisterMsg(type, Record(type));
-        }
+        BusRecord.Into(Sent, Watched);
 
         if (buildPlayer)
         {
@@ -67,24 +51,11 @@ internal sealed class PlayerFixture
 
     public int Count(SendType type) => Sent.Count(s => s.Type == type);
 
-    public static void Frame() => GameLoop.Step(1f / 60f);
+    public static void Frame() => Steps.Frame();
 
-    public static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Frame();
-        }
-    }
+    public static void Frames(int n) => Steps.Frames(n);
 
-    public static void Seconds(float seconds)
-    {
-        double end = Time.GameTime + seconds - 1e-6;
-        while (Time.GameTime < end)
-        {
-            Frame();
-        }
-    }
+    public static void Seconds(float seconds) => Steps.Seconds(seconds);
 
     /// <summary>A goods item of the game's own table, made as the shelves make them.</summary>
     public static Goods Item(GoodsType type, Transform? parent = null)
@@ -115,6 +86,4 @@ internal sealed class PlayerFixture
         Send.SendMsg(SendType.JoyStickPointDown);
         Send.SendMsg(SendType.JoyStickDrag, stick);
     }
-
-    private BroadcastCallBack Record(SendType type) => objs => Sent.Add((type, objs));
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumenhall.Engine;
 using Xunit;
 
@@ -170,24 +171,10 @@ public sealed class SceneLoadingTests
         return new BusRecorder(Recorded);
     }
 
-    private static void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            GameLoop.Step(Frame);
-        }
-    }
+    private static void Frames(int count) => Steps.Frames(count);
 
-    private static void RunUntil(Func<bool> done, float maxSeconds = 10f)
-    {
-        double end = Time.GameTime + maxSeconds;
-        while (!done() && Time.GameTime < end)
-        {
-            GameLoop.Step(Frame);
-        }
-
-        Assert.True(done(), "not reached within " + maxSeconds + " s of game time");
-    }
+    private static void RunUntil(Func<bool> done, float maxSeconds = 10f, [CallerArgumentExpression(nameof(done))] string what = "") =>
+        Steps.Until(done, what, maxSeconds);
 
     [Fact]
     public void ALoadWithNothingToCreateSwitchesAtOnceWithoutStartLoading()

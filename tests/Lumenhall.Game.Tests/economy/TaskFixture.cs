@@ -72,14 +72,15 @@ internal sealed class TaskFixture : IDisposable
     /// <summary>Records the task messages from now on (a restart forgets the handlers).</summary>
     public void Listen()
     {
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
-        Send.RegisterMsg(SendType.TaskValueChange, OnTaskValueChange);
-        Send.RegisterMsg(SendType.NewTaskOpen, OnNewTaskOpen);
+        if (Send.Instance.SubscriptionCount(Sent) == 0)
+        {
+            BusRecord.Into(Sent, SendType.TaskComplete, SendType.TaskValueChange, SendType.NewTaskOpen);
+        }
     }
 
     public IEnumerable<string> Messages() => Sent.Select(m => m.Type + "(" + string.Join(",", m.Args) + ")");
 
-    public static void Frame() => GameLoop.Step(1f / 60f);
+    public static void Frame() => Steps.Frame();
 
     /// <summary>The analytics lines written so far, as (event, first value or null).</summary>
     public List<(string Event, int? Value)> Analytics()
@@ -104,12 +105,6 @@ internal sealed class TaskFixture : IDisposable
         DataFolder.Override = _oldDataFolder;
         _tables.Dispose();
     }
-
-    private void OnTaskComplete(object[] objs) => Sent.Add((SendType.TaskComplete, objs));
-
-    private void OnTaskValueChange(object[] objs) => Sent.Add((SendType.TaskValueChange, objs));
-
-    private void OnNewTaskOpen(object[] objs) => Sent.Add((SendType.NewTaskOpen, objs));
 
     private static readonly string[] GoodsHeader = { "GoodsID", "Type", "PrefabName", "Level", "Height", "Length", "Width", "TakeY", "ModelCount", "PlayerTakeCount" };
     private static readonly string GoodsDefaults = "Type=None Level=1 Height=0.1 Length=0.1 Width=0.1 TakeY=0 ModelCount=1 PlayerTakeCount=1";

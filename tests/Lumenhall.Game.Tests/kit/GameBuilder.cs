@@ -22,6 +22,7 @@ internal sealed class GameBuilder
     private IPreferenceStore? _store;
     private DateTimeOffset? _clock;
     private bool _tables = true;
+    private bool _keepWorld;
 
     /// <summary>The random seed (1 unless given).</summary>
     public GameBuilder Seed(int seed)
@@ -68,11 +69,23 @@ internal sealed class GameBuilder
         return this;
     }
 
+    /// <summary>For <see cref="Prepare"/>: no engine reset; the world, the save and the random source
+    /// stay as they are (a second start within one test, as after a restart).</summary>
+    public GameBuilder KeepWorld()
+    {
+        _keepWorld = true;
+        return this;
+    }
+
     /// <summary>Resets the engine, puts the save in place and loads the game's tables; no managers,
     /// no world. Step it with <see cref="Steps"/>.</summary>
     public IPreferenceStore Prepare()
     {
-        Lumenhall.Engine.Engine.Reset(_seed);
+        if (!_keepWorld)
+        {
+            Lumenhall.Engine.Engine.Reset(_seed);
+        }
+
         Log.ClearMemory();
         ApplyClockAndSave();
         if (_tables)

@@ -39,7 +39,7 @@ public sealed class CrusherTests
         var times = new List<float>();
         Send.On<int, OreRoughType>(this, SendType.OreCrusherOk, (mine, rough) =>
         {
-            made.Add((mine, MachineTables.RoughType2GoodsTypeDict[rough]));
+            made.Add((mine, MineMgr.RoughType2GoodsTypeDict[rough]));
             times.Add(Time.Seconds);
         });
         game.Seconds((expected.Length * 3f) + 3.5f);

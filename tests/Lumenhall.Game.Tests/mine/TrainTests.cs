@@ -23,13 +23,7 @@ public sealed class TrainTests
 
     private static float BodyX(Train train) => train.Owner.Find(TrainClip.BodyName)!.Transform.LocalPosition.X;
 
-    private static void Until(float seconds)
-    {
-        while (Time.GameTime < seconds - 1e-4)
-        {
-            GameLoop.Step(Frame);
-        }
-    }
+    private static void Until(float seconds) => Steps.UntilTime(seconds - 1e-4);
 
     [Fact]
     public void TheTemplateIsATrainWithItsClipAndNothingMovesBeforeTheCampusIsShown()

@@ -44,10 +44,7 @@ internal sealed class HudFixture : IDisposable
         _tasks.Start();
         MaterialMgr.Instance.Init();
         CurrencyMgr.Instance.Gold = money;
-        foreach (var t in Recorded)
-        {
-            Send.RegisterMsg(t, objs => Sent.Add((t, objs)));
-        }
+        BusRecord.Into(Sent, Recorded);
 
         // The fixture's tables leave some tables missing on purpose; what the HUD logs counts from here.
         Log.ClearMemory();
@@ -68,14 +65,7 @@ internal sealed class HudFixture : IDisposable
     }
 
     /// <summary>Steps whole frames of 1/60 s covering <paramref name="seconds"/>.</summary>
-    public static void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds * 60f - 1e-3f);
-        for (int i = 0; i < frames; i++)
-        {
-            GameLoop.Step(1f / 60f);
-        }
-    }
+    public static void Run(float seconds) => Steps.Frames((int)MathF.Ceiling(seconds * 60f - 1e-3f));
 
     public static SceneObject Target(string name, Vector3 at)
     {

@@ -167,15 +167,11 @@ public static class WindowFixtures
     }
 
     /// <summary>Steps frames of 1/60 s until <paramref name="seconds"/> of real time have passed.</summary>
-    public static void Run(float seconds)
+    public static void Run(float seconds) => Steps.Frames((int)MathF.Ceiling(seconds * 60f - 1e-3f), () =>
     {
-        int frames = (int)MathF.Ceiling(seconds * 60f - 1e-3f);
-        for (int i = 0; i < frames; i++)
-        {
-            InputState.BeginFrame();
-            GameLoop.Step(1f / 60f);
-        }
-    }
+        InputState.BeginFrame();
+        Steps.Frame();
+    });
 
     /// <summary>Presses and releases the pointer at a screen point over two frames.</summary>
     public static void Tap(Vector2 at)
