@@ -103,7 +103,10 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
     public void InitMsg()
     {
         Send.On(this, SendType.StartLoading, OnStartLoading);
-        Send.On<MySceneType, SceneObject?>(this, SendType.LoadScene, OnLoadScene);
+        // The scene root may be left off by a sender; read the arguments that are there.
+        Send.OnArgs(this, SendType.LoadScene, objs => OnLoadScene(
+            objs.Length > 0 && objs[0] is MySceneType t ? t : SceneMgr.Instance.CurSceneType,
+            objs.Length > 1 ? objs[1] as SceneObject : null));
         Send.On(this, SendType.LoadSceneOk, OnLoadSceneOk);
         Send.On<OreBoulder>(this, SendType.OreBoulderClear, OnOreBoulderClear);
         Send.On<OreBoulder, int>(this, SendType.OreBoulderChangeModelLv, OnOreBoulderChangeModelLv);

@@ -15,6 +15,12 @@ public sealed class SoundMgrTests : IDisposable
         _game = HeadlessGame.Start(seed: 3);
         Audio.Sink = _sink;
         _game.Frames(2);
+        // The campus finishes loading (its spots, buildings and obstacles) before the HUD is up.
+        for (int i = 0; i < 300 && GameStateMgr.Instance.curState != GameState.Main; i++)
+        {
+            _game.Frames(1);
+        }
+
         _sink.Clear();
     }
 
@@ -114,7 +120,8 @@ public sealed class SoundMgrTests : IDisposable
         Assert.Empty(_sink.Looping);
 
         Send.SendMsg(SendType.PlayerEnterDrill);
-        Send.SendMsg(SendType.LoadScene, MySceneType.Cave);
+        // The scene change carries the area and its root, as SceneMgr sends it.
+        Send.SendMsg(SendType.LoadScene, MySceneType.Cave, new SceneObject("scene2"));
         Assert.Empty(_sink.Looping);
     }
 

@@ -25,6 +25,7 @@ internal sealed class MineFixture : IDisposable
 
         Game = builder.Boot();
         Game.UntilLoaded();
+        WaitLoaded();
         foreach (var type in Watched)
         {
             Send.RegisterMsg(type, objs => Sent.Add((type, objs)));

@@ -51,7 +51,8 @@ public sealed class DrillTests
         Assert.Equal([2, 1, 0], shells);
         Assert.True(iron.IsClear);
         Assert.DoesNotContain(iron, f.Mine.itemList);
-        Assert.Equal(4, f.Mine.dropList.Count(p => p.curType == OreRoughType.Iron));
+        // On the floor, or already walked over into the back box.
+        Assert.Equal(4, f.Mine.dropList.Count(p => p.curType == OreRoughType.Iron) + f.Player.OreRoughList.Count);
         Assert.True(LocalSave.GetBool(iron.curInfo!.GetKey(), false));
         Assert.Equal(1, f.Count(SendType.PlayerEnterDrill));
         Assert.Contains(GoodsType.OreIron, f.Mine.outputList);
@@ -101,5 +102,69 @@ public sealed class DrillTests
         Assert.Equal(home, iron.Transform.LocalPosition);
         Assert.Equal(1, f.Count(SendType.PlayerExitDrill));
         Assert.Equal(PlayerState.None, f.Player.CurState);
+    }
+}
+
+/// <summary>The drill's rate and its cone.</summary>
+public sealed class DrillRateTests
+{
+    [Theory]
+    [InlineData(0, 0, 1f)]
+    [InlineData(50, 0, 1.5f)]
+    [InlineData(0, 100, 2f)]
+    [InlineData(50, 100, 3f)]
+    public void DrillDamageIsTheBaseRateRaisedByTheAttributeAndTheBoost(int tech, int boost, float perSecond)
+    {
+        Assert.Equal(perSecond, PlayerDrill.DrillDamage(tech, boost), 4);
+    }
+
+    [Theory]
+    // Straight ahead, at the edge of the range, at the edge of the cone, behind.
+    [InlineData(0f, 1.5f, true)]
+    [InlineData(0f, 2.0f, true)]
+    [InlineData(0f, 2.01f, false)]
+    [InlineData(44f, 1.5f, true)]
+    [InlineData(45f, 1.5f, false)]
+    [InlineData(180f, 1f, false)]
+    public void OnlyBouldersWithinTwoMetresAndHalfTheConeOfTheFacingAreDrilled(float degrees, float distance, bool inside)
+    {
+        float rad = degrees * MathF.PI / 180f;
+        var target = new System.Numerics.Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * distance;
+        Assert.Equal(inside, MineMgr.InCone(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, target, PlayerDrill.DrillRange, PlayerDrill.DrillAngle));
+    }
+
+    [Fact]
+    public void SeveralBouldersAreDrilledAtOnceAndAWeakOneEarlyInTheListSlowsTheOnesAfterIt()
+    {
+        using var f = new MineFixture();
+        f.Enter(1);
+        var yellow = f.Mine.itemList.First(b => b.BoulderType == OreBoulderType.Yellow);
+        var iron = f.Mine.itemList.First(b => b.BoulderType == OreBoulderType.Iron);
+        // A rate of 3 a second: the yellow rock (2 hit points) allows 1, and so does the iron after it.
+        PlayerDrill.ApplyDamage([yellow, iron], 3f, 0.5f);
+        Assert.Equal(1.5f, yellow.curInfo!.hp, 4);
+        Assert.Equal(5.5f, iron.curInfo!.hp, 4);
+        // The other way round the iron (6 hit points) allows 3 and the yellow still 1.
+        PlayerDrill.ApplyDamage([iron, yellow], 3f, 0.5f);
+        Assert.Equal(4f, iron.curInfo.hp, 4);
+        Assert.Equal(1f, yellow.curInfo.hp, 4);
+    }
+
+    [Fact]
+    public void StandingBetweenNeighboursDrillsEveryBoulderInTheCone()
+    {
+        using var f = new MineFixture();
+        f.Enter(1);
+        // The first row: cells 0..ColCount-1 at z = -17.4; stand south of the gap between cells 1 and 2.
+        var row = f.Mine.itemList.Where(b => b.curInfo!.refMineOreBoulder.BoulderIndex is 1 or 2).ToList();
+        Assert.Equal(2, row.Count);
+        var mid = (row[0].Transform.Position + row[1].Transform.Position) / 2f;
+        f.Player.PlaceAt(mid - new System.Numerics.Vector3(0f, 0f, 1.2f));
+        f.Player.Model!.Transform.Rotation = MathUtil.LookRotation(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY);
+        f.Game.Seconds(1.2f);
+        Assert.All(row, b => Assert.True(b.curInfo!.hp < b.curInfo.GetMaxHp(), b + " is drilled"));
+        var drill = f.Player.Model.GetComponent<PlayerDrill>()!;
+        Assert.Equal(2, drill.drillOreBoulderList.Count);
+        Assert.Equal(PlayerState.Attack, f.Player.CurState);
     }
 }
