@@ -577,8 +577,8 @@ def crusher():
     ])
     grit = []
     for name, colors in (("A", ("#FFD23F", "#E0B030")), ("B", ("#F2EEE4", "#D8D0C0")), ("C", ("#A0A0A8", "#7A7A84")), ("D", ("#3A3840", "#55535C"))):
-        chips = [node("chip" + str(i + 1), [round(0.3 * ((i % 3) - 1), 2), 0, round(0.25 * ((i // 3) - 0.5), 2)],
-                      [box([0.12, 0.12, 0.12], colors[i % 2], shadow=False)], euler=[20 * i, 35 * i, 0]) for i in range(6)]
+        chips = [node("chip" + str(i + 1), [round(0.32 * ((i % 3) - 1), 2), 0, round(0.26 * ((i // 3) - 1), 2)],
+                      [box([0.2, 0.2, 0.2], colors[i % 2], shadow=False)], euler=[20 * i, 35 * i, 0]) for i in range(9)]
         grit.append(node(name, [0, 0, 0], [{"type": "ChipFountain"}], chips, active=False))
     plates = [node("tp" + str(i + 1), [1.2, 0.78, 0], [box([0.6, 0.06, 0.6], "#6A6A74", [0, 0.03, 0], shadow=False)],
                    [node("pos", [0, 0.08, 0])], active=False) for i in range(3)]
