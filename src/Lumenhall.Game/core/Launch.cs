@@ -121,6 +121,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         Boot(nameof(TechMgr), () => TechMgr.Instance.Init());
         Log.Info("InitLogic end, managers:" + _bootOrder.Count);
+        HudHooks.Instance.WarnUnfilled();
     }
 
     private void Boot(string name, Action init)
