@@ -100,7 +100,8 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(TaskMgr), () => TaskMgr.Instance.Init());
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
-        // 11: DebugMgr, 12: DailyTaskMgr
+        Boot(nameof(DebugMgr), () => DebugMgr.Instance.Init());
+        // 12: DailyTaskMgr
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
@@ -109,7 +110,8 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
-        // 21: AdItemMgr, 22: WorkerMgr
+        // 21: AdItemMgr
+        Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
         Boot(nameof(CollectionMgr), () => CollectionMgr.Instance.Init());
