@@ -69,8 +69,8 @@ public sealed class BuildingCrusherMachine : Building, IPlayerCrusher
             _animator = _model.GetComponent<Animator>() ?? _model.AddComponent<Animator>();
             if (!_animator.Has(nameof(CrusherAnimState.Idle)))
             {
-                _animator.Add(nameof(CrusherAnimState.Idle), MachineClips.CrusherIdle());
-                _animator.Add(nameof(CrusherAnimState.Work), MachineClips.CrusherWork());
+                _animator.Add(nameof(CrusherAnimState.Idle), MineMachineClips.CrusherIdle());
+                _animator.Add(nameof(CrusherAnimState.Work), MineMachineClips.CrusherWork());
             }
         }
 

@@ -54,8 +54,8 @@ public sealed class BuildingFurnace : Building
             _animator = model.GetComponent<Animator>() ?? model.AddComponent<Animator>();
             if (!_animator.Has(nameof(FurnaceAnimState.Idle)))
             {
-                _animator.Add(nameof(FurnaceAnimState.Idle), MachineClips.FurnaceIdle());
-                var work = _animator.Add(nameof(FurnaceAnimState.Work), MachineClips.FurnaceWork());
+                _animator.Add(nameof(FurnaceAnimState.Idle), MineMachineClips.FurnaceIdle());
+                var work = _animator.Add(nameof(FurnaceAnimState.Work), MineMachineClips.FurnaceWork());
                 work.Ended = () => SetAnimState(FurnaceAnimState.Idle);
             }
         }

@@ -9,7 +9,7 @@ namespace Lumenhall.Game;
 /// furnace ("Animation/furnace/empty", "furnace": the door glows up, the chimney puffs, 2 s). Each
 /// moves the named children of the animated "Model" and leaves the rest alone.
 /// </summary>
-public static class MachineClips
+public static class MineMachineClips
 {
     public const string CrusherIdlePath = BuildingCrusherMachine.ClipDir + "empty";
     public const string CrusherWorkPath = BuildingCrusherMachine.ClipDir + "crusher";
