@@ -164,11 +164,6 @@ internal static class WindowHost
             audio?.Pump();
             input.Poll();
             opened = OpenAsked(options, opened);
-            if (options.Stage != null && Lumenhall.Game.LoadingMgr.HasInstance && Lumenhall.Game.LoadingMgr.Instance.isLoadingOk)
-            {
-                Lumenhall.Game.MachineStage.Start(options.Stage);
-                options.Stage = null;
-            }
 
             RenderStats.Clear();
             Raylib.BeginDrawing();

@@ -14,7 +14,24 @@ public static class MachineStage
 {
     public static readonly IReadOnlyList<string> Moments = ["gate", "lift", "crusher", "furnace", "sign"];
 
-    /// <summary>Starts a moment once the campus has loaded; false (logged) for an unknown name.</summary>
+    /// <summary>Stages a moment when the first area has loaded; false (logged) for an unknown name.</summary>
+    public static bool Request(string moment)
+    {
+        if (!Moments.Contains(moment))
+        {
+            Log.Error("stage: no moment \"" + moment + "\"; there are " + string.Join(", ", Moments));
+            return false;
+        }
+
+        Send.On<int>(typeof(MachineStage), SendType.LoadSceneOk, _ =>
+        {
+            Send.UnsubscribeAll(typeof(MachineStage));
+            Start(moment);
+        });
+        return true;
+    }
+
+    /// <summary>Starts a moment now; false (logged) for an unknown name.</summary>
     public static bool Start(string moment)
     {
         IEnumerator? routine = moment switch
