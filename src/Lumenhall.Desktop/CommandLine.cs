@@ -46,6 +46,9 @@ public sealed class DesktopOptions
     /// <summary>Window only: run this many frames of a late-game campus and report the median frame time.</summary>
     public int? BenchFrames { get; set; }
 
+    /// <summary>Window only: stage this set piece of <see cref="Lumenhall.Game.Showcase"/> on a save of its own.</summary>
+    public string? Showcase { get; set; }
+
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -144,6 +147,16 @@ public static class CommandLine
             }
 
             o.BenchFrames = n;
+            return null;
+        }),
+        new("--showcase", "NAME", "in the window, on a save of its own: stage a set piece (" + string.Join(", ", Lumenhall.Game.Showcase.Names) + "), draw it, write --screenshot, quit", static (o, v) =>
+        {
+            if (v == null || !Lumenhall.Game.Showcase.Names.Contains(v))
+            {
+                return "--showcase needs one of " + string.Join(", ", Lumenhall.Game.Showcase.Names) + ", not \"" + v + "\"";
+            }
+
+            o.Showcase = v;
             return null;
         }),
         new("--open-window", "NAMES", "with a window: open these windows (names joined by ',') once the campus has loaded", static (o, v) =>
@@ -279,6 +292,11 @@ public static class CommandLine
         if (options.Autoplay && options.Frames != null)
         {
             return Fail("--autoplay plays until its task is reached; it cannot be used with --frames");
+        }
+
+        if (options.Showcase != null && (options.Headless || options.BenchFrames != null))
+        {
+            return Fail("--showcase draws in the window; it cannot be used with --headless or --bench-frames");
         }
 
         if (options.BenchFrames != null && (options.Headless || options.Frames != null))

@@ -59,7 +59,7 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The five managers with a per-frame tick, in this order.
         BornMgr.Instance.OnUpdate();
-        // AdItemMgr joins here as the boosts are built.
+        AdItemMgr.Instance.OnUpdate();
         CrusherMachineMgr.Instance.OnUpdate();
         FurnaceMachineMgr.Instance.OnUpdate();
         CollectionMgr.Instance.OnUpdate();
@@ -101,7 +101,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
         Boot(nameof(DebugMgr), () => DebugMgr.Instance.Init());
-        // 12: DailyTaskMgr
+        Boot(nameof(DailyTaskMgr), () => DailyTaskMgr.Instance.Init());
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
@@ -110,7 +110,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
-        // 21: AdItemMgr
+        Boot(nameof(AdItemMgr), () => AdItemMgr.Instance.Init());
         Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());

@@ -32,10 +32,10 @@ public sealed class FurnaceMachineMgr : Singleton<FurnaceMachineMgr>
     public BuildingInfo? curOutStackInfo;
     public Goods? curMakeGoods;
 
-    /// <summary>Seconds the machine boost has left (the boosts' manager sets it). Empty: no boost.</summary>
+    /// <summary>Seconds the machine boost has left (the boosts' manager, read at boot). Empty: no boost.</summary>
     public Func<float>? MachineBoostTimeLeft { get; set; }
 
-    /// <summary>The machine boost's value in percent (the boosts' manager sets it). Empty: 0.</summary>
+    /// <summary>The machine boost's value in percent (the boosts' manager, read at boot). Empty: 0.</summary>
     public Func<float>? MachineBoost { get; set; }
 
     public bool IsSmelting => curGoodsType != GoodsType.None;
@@ -62,6 +62,13 @@ public sealed class FurnaceMachineMgr : Singleton<FurnaceMachineMgr>
         }
 
         startTime = Time.Seconds;
+        // The boosts' manager boots before the furnace's.
+        if (AdItemMgr.HasInstance)
+        {
+            MachineBoostTimeLeft = () => AdItemMgr.Instance.GetBuffDuaring(AdItemType.Machine);
+            MachineBoost = () => AdItemMgr.Instance.GetBuffBoost(AdItemType.Machine);
+        }
+
         CalcMakeTime();
         Send.RegisterMsg(SendType.AdItemGetOk, OnBoostChange);
         Send.RegisterMsg(SendType.AdMachineItemExpire, OnBoostChange);
