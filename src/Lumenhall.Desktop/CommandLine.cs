@@ -32,6 +32,9 @@ public sealed class DesktopOptions
     /// <summary>Window only: the windows to open, in order, once the campus has loaded (to look at them).</summary>
     public IReadOnlyList<string> OpenWindows { get; set; } = Array.Empty<string>();
 
+    /// <summary>Window only: a moment of the mine's machines to stage once the campus has loaded (to look at it).</summary>
+    public string? Stage { get; set; }
+
     /// <summary>Window only: the window's size in pixels, or null for the default.</summary>
     public (int Width, int Height)? Size { get; set; }
 
@@ -167,6 +170,16 @@ public static class CommandLine
             o.OpenWindows = names;
             return null;
         }),
+        new("--stage", "MOMENT", "with a window: once the campus has loaded, stage a moment of the mine's machines (" + string.Join(", ", Lumenhall.Game.MachineStage.Moments) + ")", static (o, v) =>
+        {
+            if (v == null || !Lumenhall.Game.MachineStage.Moments.Contains(v))
+            {
+                return "--stage needs one of " + string.Join(", ", Lumenhall.Game.MachineStage.Moments) + ", not \"" + v + "\"";
+            }
+
+            o.Stage = v;
+            return null;
+        }),
         new("--help", null, "show this help", static (o, _) =>
         {
             o.Help = true;
@@ -249,6 +262,11 @@ public static class CommandLine
         if (options.Headless && options.Screenshot != null)
         {
             return Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        if (options.Headless && options.Stage != null)
+        {
+            return Fail("--stage needs a window; it cannot be used with --headless");
         }
 
         if (options.Headless && options.OpenWindows.Count > 0)

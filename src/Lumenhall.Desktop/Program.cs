@@ -34,4 +34,9 @@ if (displayProblem != null)
     return 2;
 }
 
+if (options.Stage != null)
+{
+    Lumenhall.Game.MachineStage.Request(options.Stage);
+}
+
 return WindowHost.Run(options);

@@ -56,6 +56,8 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "3", "--frames", "4" }, "more than once")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
     [InlineData(new[] { "--headless=yes" }, "takes no value")]
+    [InlineData(new[] { "--stage", "kitchen" }, "--stage needs one of gate, lift, crusher, furnace, sign")]
+    [InlineData(new[] { "--headless", "--stage", "lift" }, "--stage needs a window")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--size", "200x120" }, "smaller than the smallest window, 480x360")]
     [InlineData(new[] { "--size", "800" }, "a width and a height")]

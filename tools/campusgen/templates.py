@@ -244,8 +244,9 @@ def spots():
 
 # ---- buildings ----
 
-def base_building(name, footprint, body, extra=None, build_ps=True, upgrade=False, price=False, height=1.2):
-    """A building's root: an obstacle of its footprint, its body, its effects and level looks."""
+def base_building(name, footprint, body, extra=None, build_ps=True, upgrade=False, price=False, height=1.2, solid=True):
+    """A building's root: an obstacle of its footprint (unless it is walked on), its body, its
+    effects and level looks."""
     children = list(body)
     if build_ps:
         children.append(pop("BuildPs", "#FFE14D", height))
@@ -259,7 +260,7 @@ def base_building(name, footprint, body, extra=None, build_ps=True, upgrade=Fals
         ], sort=1))
     if extra:
         children.extend(extra)
-    return node(name, None, [obstacle([footprint[0], height, footprint[1]])], children)
+    return node(name, None, [obstacle([footprint[0], height, footprint[1]])] if solid else None, children)
 
 
 def level_looks(footprint, height):
@@ -524,32 +525,10 @@ def buildings():
         node("q", [0, 1.1, 0.63], [box([0.16, 0.28, 0.02], "#6A3AD0", unlit=True, shadow=False)]),
         node("volume", [0, 0, 0], [trigger_box([2.2, 1.2, 1.2], [0, 0.6, 1.1])], tag="MysteryTrigger"),
     ], height=2.4))
-    write("Building", base_building("Furnace", [1.6, 1.4], [
-        node("body", [0, 0, 0], [box([1.6, 1.8, 1.4], "#8A4A2A", [0, 0.9, 0])]),
-        node("mouth", [0, 0.6, 0.71], [box([0.7, 0.5, 0.02], "#FF8A1E", unlit=True, shadow=False)]),
-        node("chimney", [0.4, 1.8, -0.3], [shape("Cylinder", [0.4, 1.0, 0.4], "#5A3A22", [0, 0.5, 0])]),
-        node("Model", [0, 0, 0]),
-        node("posRoot", [0, 0.6, 0.8], None, [node("in", [-0.5, 0, 0]), node("out", [0.5, 0, 0])]),
-    ], height=2.8))
-    write("Building", base_building("Crusher", [2.0, 1.6], [
-        node("body", [0, 0, 0], [box([2.0, 1.4, 1.6], "#C8A03A", [0, 0.7, 0])]),
-        node("hopper", [0, 1.4, 0], [shape("Cone", [1.6, 0.6, 1.2], "#8A7A6A", [0, 0.3, 0])]),
-        node("Model", [0, 0, 0]),
-        node("posStart", [0.9, 0.6, 0]), node("posEnd", [2.5, 0.6, 0]),
-        node("putTrigger", [0, 0, 0], [trigger_box([2.4, 1.2, 1.2], [0, 0.6, 1.2])], [node("putCenter", [0, 0, 1.0])], tag="MachineTrigger"),
-    ], height=2.0))
-    write("Building", base_building("MineLift", [2.2, 2.2], [
-        node("frame", [0, 0, 0], [box([2.2, 0.15, 2.2], "#5A5A5A", [0, 0.075, 0])]),
-        node("postA", [-1.0, 0, -1.0], [box([0.15, 3.0, 0.15], "#C8A03A", [0, 1.5, 0])]),
-        node("postB", [1.0, 0, -1.0], [box([0.15, 3.0, 0.15], "#C8A03A", [0, 1.5, 0])]),
-        node("Model", [0, 0, 0], None, [node("CAVE", [0, 0, 0])]),
-        node("tpRoot", [0, 0.15, 0]), node("platformRoot", [0, 0.15, 0]),
-    ], height=3.0))
-    write("Building", base_building("MineSign", [0.6, 0.3], [
-        node("post", [0, 0, 0], [box([0.12, 1.6, 0.12], "#6B4428", [0, 0.8, 0])]),
-        node("board", [0, 1.6, 0], [box([1.2, 0.5, 0.08], "#FFCC28", [0, 0, 0])]),
-        world_ui("txtRoot", 2.1, [node("txtDepth", None, [rect([120, 28]), text("0m", 20, "#FFE14D")])], sort=1),
-    ], height=2.0))
+    write("Building", furnace())
+    write("Building", crusher())
+    write("Building", mine_lift())
+    write("Building", mine_sign())
 
     # Decorations.
     write("Building", base_building("Fountain", [3.0, 3.0], [
@@ -575,6 +554,128 @@ def buildings():
         node("face", [0, 4.0, 0.81], [shape("Cylinder", [1.0, 0.04, 1.0], "#FFFFFF", unlit=True, shadow=False)], euler=[90, 0, 0]),
         node("hand", [0, 4.1, 0.84], [box([0.06, 0.4, 0.02], "#2B2F3A", unlit=True, shadow=False)]),
     ], height=6.4))
+
+
+# ---- the mine's machines ----
+
+def furnace():
+    """A brick furnace: ore flies into its door ("posRoot/in"), the fire in the door ("Model/door")
+    climbs while it burns, the glow ("Model/glow") breathes while it smelts, the chimney puffs
+    ("Model/smoke"), and the bar comes out at "posRoot/out". About 260 triangles."""
+    model = node("Model", [0, 0, 0], None, [
+        node("body", [0, 0, 0], [box([1.6, 1.8, 1.4], "#A0503A", [0, 0.9, 0])]),
+        node("bricks", [0, 1.2, 0.71], [box([1.5, 0.06, 0.02], "#7A3A2A", shadow=False)]),
+        node("bricks2", [0, 1.5, 0.71], [box([1.5, 0.06, 0.02], "#7A3A2A", shadow=False)]),
+        node("mouth", [0, 0.6, 0.71], [box([0.8, 0.62, 0.03], "#2B1A14", shadow=False)]),
+        node("door", [0, 0.32, 0.73], [box([0.7, 0.55, 0.02], "#FF8A1E", [0, 0.275, 0], unlit=True, shadow=False)]),
+        node("chimney", [0.4, 1.8, -0.3], [shape("Cylinder", [0.4, 1.0, 0.4], "#5A3A22", [0, 0.5, 0])]),
+        node("smokeRoot", [0.4, 2.95, -0.3], None, [
+            node("smoke", [0, 0, 0], [shape("Sphere", [0.5, 0.42, 0.5], "#8A8490", shadow=False)]),
+        ]),
+        node("glow", [0, 0.62, 0.82], [shape("Sphere", [1.1, 0.8, 0.4], "#FFB040", unlit=True, shadow=False), {"type": "GlowPulse"}],
+             [node("spark", [0.2, 0.3, 0.1], [shape("Sphere", [0.14, 0.14, 0.14], "#FFE89A", unlit=True, shadow=False)])], active=False),
+    ])
+    return base_building("Furnace", [1.6, 1.4], [
+        model,
+        node("posRoot", [0, 0.6, 0.8], None, [node("in", [0, 0, -0.1]), node("out", [0.55, -0.3, 0.3])]),
+    ], height=2.8)
+
+
+def crusher():
+    """A yellow crusher with a hopper on top ("putTrigger" in front, where the player throws
+    ore), two rollers and a chewing jaw ("Model"), grit fountains in four colours ("CrusherPs/A".."D")
+    and a belt ("tpRoot": plates "tps/tp1".."tp3", each carrying its product on "pos", riding from
+    "posStart" to "posEnd") that ends in the pipe up to the campus. About 600 triangles."""
+    model = node("Model", [0, 0, 0], None, [
+        node("body", [0, 0, 0], [box([2.0, 1.4, 1.6], "#E0B030", [0, 0.7, 0])]),
+        node("stripe", [0, 0.35, 0.81], [box([2.0, 0.16, 0.02], "#2B2F3A", unlit=True, shadow=False)]),
+        node("hopper", [0, 1.4, 0], [shape("Cone", [1.7, 0.7, 1.3], "#8A7A6A", [0, 0.35, 0])]),
+        node("rollerL", [-0.32, 1.45, 0], [shape("Cylinder", [0.34, 1.1, 0.34], "#5A5A64")], euler=[0, 0, 90]),
+        node("rollerR", [0.32, 1.45, 0], [shape("Cylinder", [0.34, 1.1, 0.34], "#5A5A64")], euler=[0, 0, 90]),
+        node("jaw", [0, 1.15, 0.82], None, [node("plate", [0, 0, 0], [box([1.2, 0.3, 0.1], "#C8463A", [0, -0.15, 0])])]),
+        node("lamp", [0.8, 1.45, 0.6], [shape("Sphere", [0.18, 0.18, 0.18], "#FF6A3A", unlit=True, shadow=False)]),
+    ])
+    grit = []
+    for name, colors in (("A", ("#FFD23F", "#E0B030")), ("B", ("#F2EEE4", "#D8D0C0")), ("C", ("#A0A0A8", "#7A7A84")), ("D", ("#3A3840", "#55535C"))):
+        chips = [node("chip" + str(i + 1), [round(0.32 * ((i % 3) - 1), 2), 0, round(0.26 * ((i // 3) - 1), 2)],
+                      [box([0.2, 0.2, 0.2], colors[i % 2], shadow=False)], euler=[20 * i, 35 * i, 0]) for i in range(9)]
+        grit.append(node(name, [0, 0, 0], [{"type": "ChipFountain"}], chips, active=False))
+    plates = [node("tp" + str(i + 1), [1.2, 0.78, 0], [box([0.6, 0.06, 0.6], "#6A6A74", [0, 0.03, 0], shadow=False)],
+                   [node("pos", [0, 0.08, 0])], active=False) for i in range(3)]
+    belt = [
+        node("frame", [2.3, 0, 0], [box([2.6, 0.7, 0.8], "#3A3A44", [0, 0.35, 0])]),
+        node("band", [2.3, 0.71, 0], [box([2.6, 0.05, 0.7], "#22252C", shadow=False)]),
+        node("pipe", [3.8, 0, 0], [shape("Cylinder", [0.8, 4.0, 0.8], "#8A7A6A", [0, 2.0, 0])],
+             [node("mouth", [-0.41, 0.75, 0], [box([0.02, 0.5, 0.55], "#1E1E24", unlit=True, shadow=False)]),
+              node("band1", [0, 1.6, 0], [shape("Cylinder", [0.86, 0.1, 0.86], "#C8A03A", shadow=False)]),
+              node("band2", [0, 3.0, 0], [shape("Cylinder", [0.86, 0.1, 0.86], "#C8A03A", shadow=False)])]),
+    ]
+    return base_building("Crusher", [2.0, 1.6], [
+        model,
+        node("belt", [0, 0, 0], None, belt),
+        node("tpRoot", [0, 0, 0], None, [
+            node("tps", [0, 0, 0], None, plates),
+            node("posStart", [1.2, 0.78, 0]), node("posEnd", [3.3, 0.78, 0]),
+        ]),
+        node("CrusherPs", [0, 1.75, 0], None, grit, active=False),
+        node("putTrigger", [0, 0, 0], [trigger_box([2.4, 1.2, 1.4], [0, 0.6, 1.3])], [node("putCenter", [0, 1.6, 0])], tag="MachineTrigger"),
+    ], height=2.0)
+
+
+def mine_lift():
+    """The mine lift: a timber and steel shaft whose platform ("platformRoot", with its deck and
+    rails) rides from 6 m up down to the floor and back. The player walks on and off it, so it is
+    no obstacle; its volume (at the floor) notices the player stepping off and back on. About 250
+    triangles."""
+    posts = []
+    for i, (x, z) in enumerate([(-1.15, -1.15), (1.15, -1.15), (-1.15, 1.15), (1.15, 1.15)]):
+        posts.append(node("post" + str(i + 1), [x, 0, z], [box([0.16, 8.0, 0.16], "#C8A03A", [0, 4.0, 0])]))
+    deck = node("platformRoot", [0, 6.0, 0], None, [
+        node("deck", [0, 0, 0], [box([2.1, 0.14, 2.1], "#7A7A84", [0, 0.07, 0])]),
+        node("tread", [0, 0.145, 0], [box([1.8, 0.01, 1.8], "#5A5A64", shadow=False)]),
+        node("railL", [-1.0, 0.14, 0], [box([0.06, 0.8, 2.0], "#FFCC28", [0, 0.4, 0])]),
+        node("railR", [1.0, 0.14, 0], [box([0.06, 0.8, 2.0], "#FFCC28", [0, 0.4, 0])]),
+        node("railB", [0, 0.14, -1.0], [box([2.0, 0.8, 0.06], "#FFCC28", [0, 0.4, 0])]),
+        node("cable", [0, 0.14, 0], [box([0.05, 2.0, 0.05], "#2B2F3A", [0, 1.0, 0], shadow=False)]),
+    ])
+    return base_building("MineLift", [2.2, 2.2], [
+        node("pit", [0, 0, 0], [box([2.4, 0.04, 2.4], "#3A3A44", [0, 0.02, 0], shadow=False)]),
+        node("Model", [0, 0, 0], None, posts + [
+            node("beam", [0, 8.0, 0], [box([2.5, 0.2, 0.2], "#C8A03A")]),
+            node("wheel", [0, 8.2, 0], [shape("Cylinder", [0.6, 0.12, 0.6], "#5A5A64")], euler=[90, 0, 0]),
+            node("arrow", [0, 0.05, 1.45], [box([0.5, 0.02, 0.3], "#C58CFF", unlit=True, shadow=False)]),
+        ]),
+        deck,
+        node("volume", [0, 0, 0], [trigger_box([1.6, 1.2, 1.6], [0, 0.6, 0])]),
+    ], height=3.0, solid=False)
+
+
+GOODS_MARKS = [("OreIron", "#B87A5A"), ("OreCopper", "#E08A4A"), ("OreSilver", "#D8E0EC"), ("OreGold", "#FFCC28"),
+               ("GemGreen", "#3ED27A"), ("GemBlue", "#3A8AF0"), ("GemPurple", "#B05AF0"), ("GemRed", "#F03A4A")]
+
+
+def mine_sign():
+    """The depth sign at a mine entrance: a post with a board; on its face ("Model/CAVE") the depth
+    ("txtDepth", metres, with a pale "M" beside it) and one mark per goods the mine has given
+    ("output/<GoodsType>")."""
+    marks = []
+    for i, (name, color) in enumerate(GOODS_MARKS):
+        marks.append(node(name, None, [rect([18, 18], [-63 + i * 18, 0]), image(color, 9, "#1E2438", 2)], active=False))
+    face = world_ui("CAVE", 1.95, [
+        node("bg", None, [rect([170, 70], [0, 8]), image("#2B2F3AE8", 12, "#FFCC28", 3)]),
+        node("title", None, [rect([160, 20], [0, 30]), text("MINE", 14, "#FFCC28")]),
+        node("txtDepth", None, [rect([110, 30], [-10, 10]), text("100", 26, "#FFFFFF", align="MiddleRight")]),
+        node("txtUnit", None, [rect([30, 30], [58, 10]), text("M", 24, "#F5F0DC", align="MiddleLeft")]),
+        node("output", None, [rect([150, 20], [0, -14])], marks),
+    ], sort=1)
+    return base_building("MineSign", [0.6, 0.3], [
+        node("post", [0, 0, 0], [box([0.14, 1.8, 0.14], "#6B4428", [0, 0.9, 0])]),
+        node("board", [0, 1.75, 0], [box([1.3, 0.6, 0.1], "#FFCC28", [0, 0, 0])], [
+            node("plank", [0, 0, 0.06], [box([1.2, 0.5, 0.02], "#2B2F3A", shadow=False)]),
+        ]),
+        node("lamp", [0, 2.15, 0.1], [shape("Sphere", [0.16, 0.16, 0.16], "#FFE89A", unlit=True, shadow=False)]),
+        node("Model", [0, 0, 0], None, [face]),
+    ], height=2.2)
 
 
 if __name__ == "__main__":

@@ -365,7 +365,7 @@ def build_chain(g: Game, mine) -> None:
         "Build the furnace", (-11.5, 3.4),
         [building("StackPutShelf", "FurnaceInStack", (-13.4, 5.0), stack=ORES, stars=2,
                   name="Furnace hopper"),
-         building("Furnace", "Furnace", (-11.5, 7.0), name="Furnace"),
+         building("Furnace", "Furnace", (-11.5, 7.0), yaw=180, name="Furnace"),
          building("StackGetShelf", "FurnaceOutStack", (-9.6, 5.0), stack=METALS, stars=2,
                   name="Furnace shelf")], 0.8, icon="build/furnace")
     g.task("PutStackGoods", "Put 2 iron ores into the furnace hopper", count=2, c1=GID["OreIron"],

@@ -86,6 +86,10 @@ public interface IPlayerOre
     /// <summary>Flies the piece into the box slot (a local position under the box's "stack").</summary>
     void BePickUp(Vector3 slot);
 
+    /// <summary>Flies the piece into the crusher (already parented to its put point) to a local
+    /// position there, and back to the pool.</summary>
+    void ThrowToCrusher(Vector3 localPos);
+
     /// <summary>Back to the pool.</summary>
     void Recycle();
 }

@@ -60,7 +60,8 @@ public sealed class Launch : SingletonComponent<Launch>
         // The five managers with a per-frame tick, in this order.
         BornMgr.Instance.OnUpdate();
         AdItemMgr.Instance.OnUpdate();
-        // CrusherMachineMgr and FurnaceMachineMgr join here as the crusher and the furnace are built.
+        CrusherMachineMgr.Instance.OnUpdate();
+        FurnaceMachineMgr.Instance.OnUpdate();
         CollectionMgr.Instance.OnUpdate();
     }
 
@@ -115,7 +116,8 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
         Boot(nameof(CollectionMgr), () => CollectionMgr.Instance.Init());
         Boot(nameof(MineMgr), () => MineMgr.Instance.Init());
-        // 27: CrusherMachineMgr, 28: FurnaceMachineMgr
+        Boot(nameof(CrusherMachineMgr), () => CrusherMachineMgr.Instance.Init());
+        Boot(nameof(FurnaceMachineMgr), () => FurnaceMachineMgr.Instance.Init());
         Boot(nameof(BornMgr), () => BornMgr.Instance.Init());
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());

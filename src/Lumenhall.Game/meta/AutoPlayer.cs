@@ -66,6 +66,7 @@ public sealed class AutoPlayer
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _frame = frame ?? GameApp.Frame;
         _walker = new AutoPlayerWalker(_hands);
+        AutoPlayerMachines.Reset();
     }
 
     /// <summary>The goal being followed ("" before the first choice).</summary>

@@ -24,6 +24,11 @@ internal static class AutoPlayerPlan
             return AutoGoal.Wait("no task on the task panel");
         }
 
+        if (AutoPlayerMachines.Choose(task) is { } machines)
+        {
+            return machines;
+        }
+
         if (AutoPlayerFood.Choose(task) is { } food)
         {
             return food;
@@ -91,7 +96,7 @@ internal static class AutoPlayerPlan
 
     // ---- earning ----
 
-    private static AutoGoal Earn(string why)
+    internal static AutoGoal Earn(string why)
     {
         var piles = AutoPlayerSight.PilesWithNotes();
         if (piles.Count > 0)
