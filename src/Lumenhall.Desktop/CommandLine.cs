@@ -29,6 +29,9 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>A fresh save only: start standing at this task of the chain (0: from the start).</summary>
+    public int SaveAtTask { get; set; }
+
     /// <summary>Window only: the windows to open, in order, once the campus has loaded (to look at them).</summary>
     public IReadOnlyList<string> OpenWindows { get; set; } = Array.Empty<string>();
 
@@ -141,6 +144,16 @@ public static class CommandLine
             }
 
             o.BenchFrames = n;
+            return null;
+        }),
+        new("--save-at-task", "ID", "with a fresh save: start at task ID, every earlier task done and the campus built to match", static (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < 1)
+            {
+                return $"--save-at-task needs a task number of at least 1, not \"{v}\"";
+            }
+
+            o.SaveAtTask = id;
             return null;
         }),
         new("--open-window", "NAMES", "with a window: open these windows (names joined by ',') once the campus has loaded", static (o, v) =>

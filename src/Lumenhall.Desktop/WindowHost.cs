@@ -88,7 +88,7 @@ internal static class WindowHost
             return BenchLoop(benchFrames, options.Screenshot, world, ui);
         }
 
-        if (!Boot.TryStart(headless: false))
+        if (!Boot.TryStart(headless: false, options.SaveAtTask))
         {
             return 1;
         }

@@ -80,7 +80,7 @@ internal static class AutoPlayerPlan
 
     // ---- earning ----
 
-    private static AutoGoal Earn(string why)
+    internal static AutoGoal Earn(string why)
     {
         var piles = AutoPlayerSight.PilesWithNotes();
         if (piles.Count > 0)
@@ -173,7 +173,10 @@ internal static class AutoPlayerPlan
     // ---- obstacles and pickups ----
 
     /// <summary>How near an obstacle's middle the character stands to swing at it.</summary>
-    public const float SwingReach = 1.2f;
+    /// <remarks>A little inside the tool's reach: the floor around the big boulders ends about 1.2 m
+    /// from their middle, so a stand point nearer than that is never reached and the character never
+    /// stands still to swing.</remarks>
+    public const float SwingReach = PlayerAtack.AttackRange - 0.15f;
 
     /// <summary>Walks up to the obstacle the task's arrow points at and stands still beside it,
     /// empty-handed, so that the tool swings at it.</summary>
@@ -202,8 +205,8 @@ internal static class AutoPlayerPlan
 
         // The near side of the obstacle, a step short of its middle.
         var d = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : new Vector2(-1f, 0f);
-        var stand = centre + new Vector3(d.X, 0f, d.Y) * (SwingReach - 0.3f);
-        return new AutoGoal(text, stand, 0.35f, stand: true, () => AutoPlayerSight.IsGone(item));
+        var stand = centre + new Vector3(d.X, 0f, d.Y) * (SwingReach - 0.1f);
+        return new AutoGoal(text, stand, 0.15f, stand: true, () => AutoPlayerSight.IsGone(item));
     }
 
     /// <summary>Walks onto the pickup the task's arrow points at; its window is tapped when it opens.</summary>
