@@ -468,7 +468,13 @@ def buildings():
         node("leg", [0, 0, 0], [shape("Cylinder", [0.2, 0.75, 0.2], "#8A5A32", [0, 0.375, 0])]),
         node("seatL", [-1.0, 0, 0], [shape("Cylinder", [0.5, 0.45, 0.5], "#E07A3A", [0, 0.225, 0])]),
         node("seatR", [1.0, 0, 0], [shape("Cylinder", [0.5, 0.45, 0.5], "#E07A3A", [0, 0.225, 0])]),
-        node("foodPosRoot", [0, 0.83, 0], None, [node("0", [-0.35, 0, 0]), node("1", [0.35, 0, 0])]),
+        # One plate per seat; the dish lands on the plate's point.
+        node("foodPosRoot", [0, 0.83, 0], None, [
+            node(str(i), [x, 0, 0], [shape("Cylinder", [0.38, 0.025, 0.38], "#FFFFFF", [0, 0.0125, 0], shadow=False)], [
+                node("rim", [0, 0, 0], [shape("Torus", [0.38, 0.03, 0.38], "#D8E0EC", [0, 0.02, 0], shadow=False)]),
+            ])
+            for i, x in enumerate((-0.35, 0.35))
+        ]),
         put_trigger("FoodTableTrigger", [1.8, 1.2, 1.0], [0, 0.6, 1.0], [], put_z=0.9, y=0),
     ]
     write("Building", base_building("FoodTable", [1.4, 1.4], food, upgrade=True, price=True, height=0.9))
@@ -476,14 +482,28 @@ def buildings():
     # Machines and other kinds (their own behaviour comes with them).
     write("Building", base_building("CoffeeMachine", [1.2, 0.8], machine("CoffeeMachine", 1.2, 0.8, 1.4, "#5A3A22", "#FFB020", [
         node("posRoot", [0, 1.0, 0.35], None, [node("in", [-0.3, 0, 0]), node("out", [0.3, 0, 0])]),
-        node("Model", [0, 0, 0], None, [node("coffee", [0, 1.4, 0], [shape("Cylinder", [0.5, 0.3, 0.5], "#2B2F3A", [0, 0.15, 0])])]),
+        node("Model", [0, 0, 0], None, [node("coffee", [0, 1.4, 0], [shape("Cylinder", [0.5, 0.3, 0.5], "#2B2F3A", [0, 0.15, 0])], [
+            # Steam over the brewing head while it works (puffs rise and fade in a loop).
+            node("steam", [0, 0.35, 0.05], None, [
+                node("puff" + str(i), [x, 0, z], [shape("Sphere", [0.16, 0.16, 0.16], "#F4F6FA", unlit=True, shadow=False)])
+                for i, (x, z) in enumerate([(-0.08, 0.0), (0.06, 0.05), (0.0, -0.06), (0.1, -0.02)])
+            ], active=False),
+        ])]),
         progress_ui(2.0),
     ]), upgrade=True, height=1.4))
     write("Building", base_building("Grill", [1.6, 0.9], machine("Grill", 1.6, 0.9, 0.95, "#2B2F3A", "#FF6A3A", [
         node("plate", [0, 0.95, 0], [box([1.4, 0.05, 0.7], "#5A5A5A", [0, 0.025, 0])]),
         node("posRoot", [0, 1.0, 0.3], None, [node("in", [-0.4, 0, 0]), node("out", [0.4, 0, 0])]),
-        node("psMake", [0, 1.1, 0], [shape("Sphere", [0.3, 0.3, 0.3], "#FF8A3A", unlit=True, shadow=False)], active=False),
-        node("psOk", [0, 1.3, 0], [shape("Sphere", [0.25, 0.25, 0.25], "#FFE14D", unlit=True, shadow=False)], active=False),
+        # Flames and sparks dance on the plate while it cooks; a golden puff pops when a dish is done.
+        node("psMake", [0, 1.0, 0], None, [
+            node("spark" + str(i), [x, 0, z], [shape("Sphere" if i % 2 == 0 else "Box", [0.12, 0.16, 0.12], c, unlit=True, shadow=False)])
+            for i, (x, z, c) in enumerate([(-0.45, 0.05, "#FF6A1E"), (-0.2, -0.12, "#FFB020"), (0.05, 0.1, "#FF8A3A"),
+                                           (0.3, -0.05, "#FFD23F"), (0.5, 0.12, "#FF6A1E"), (-0.05, -0.2, "#FFE14D")])
+        ], active=False),
+        node("psOk", [0, 1.25, 0], None, [
+            node("puff" + str(i), [x, 0, 0], [shape("Sphere", [0.18, 0.18, 0.18], "#FFE14D", unlit=True, shadow=False)])
+            for i, x in enumerate((-0.2, 0.0, 0.2))
+        ], active=False),
         progress_ui(1.8),
     ]), upgrade=True, height=1.0))
     write("Building", base_building("Bin", [0.8, 0.8], [

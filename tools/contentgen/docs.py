@@ -497,4 +497,25 @@ def document(g: Game, plan: MinePlan, root: str) -> str:
     for n, k in counts_.items():
         w(f"| {n} | {k} |")
     w("")
+    w("## Hand-made resources\n")
+    w("Everything else under src/Lumenhall.Game/Resources is written by a generator (tools/generate-all "
+      "runs them in order; CI fails when a written file differs from what they write). These files no "
+      "generator writes; they are edited by hand:\n")
+    w("| Resource | What it is |\n|---|---|")
+    for path, what in HAND_MADE:
+        w(f"| {path} | {what} |")
+    w("")
     return "\n".join(out)
+
+
+HAND_MADE = [
+    ("Prefab/Goods/*.json", "the goods models (21), one per goods template the goods table names"),
+    ("Prefab/Player.json", "the player"),
+    ("Prefab/Train/train.json", "the train of the opening arrival"),
+    ("Prefab/Other/TextRoot.json", "the rising amount over the player's head"),
+    ("Prefab/Particle/DropItem.json, FxFly.json, GuideFX.json, weaponStar.json", "the fly and guide effects"),
+    ("ui/Prefab/TipItem.json, VyJoyStick.json, WindowClose.json, WindowMask.json", "shared window parts"),
+    ("ui/Win_DialogWindow.json, Win_GuideWindow.json, Win_LoadingWindow.json, Win_MainWindow.json, "
+     "Win_OrvoMsgTipWindow.json, Win_RateWindow.json, Win_SettingsWindow.json, Win_SponsorBreakWindow.json, "
+     "Win_TopDataWindow.json", "the window templates no generator writes"),
+]

@@ -2,7 +2,8 @@
 """Lumenhall content generator.
 
     python3 tools/contentgen/gen.py    writes the tables, the line layout, the maps, the economy
-                                       curve and docs/content.md
+                                       curve, docs/content.md and the numbers the game shares with
+                                       it (src/Lumenhall.Game/core/DesignNumbers.cs)
 
 Deterministic: the same sources always give the same bytes (run it twice and `git status` stays
 clean). It refuses a design that breaks its own rules (metal before it is mined, map items above
@@ -64,8 +65,10 @@ def main() -> int:
     g, plan = build()
     from tables import write
     import docs
+    import shared
     counts = write(g, ROOT)
     docs.write_all(g, plan, ROOT)
+    shared.write(ROOT)
     mine_task = next(t for t in g.tasks if t.type == "ChangeScene" and t.c1 == "2")
     print(f"tasks {len(g.tasks)}; first mine at minute {mine_task.start:.1f}; "
           f"chain {g.eco.clock:.0f} min; stars {g.stars} (tool level {weapon_level(g.stars)})")

@@ -12,9 +12,14 @@ namespace Lumenhall.Game;
 /// </summary>
 public class Building : Component, ITaskBuilding
 {
-    /// <summary>What a served student pays by the level of the line's building.</summary>
-    public static readonly IReadOnlyDictionary<int, int> LvMoneyDict =
-        new ReadOnlyDictionary<int, int>(new Dictionary<int, int> { [1] = 6, [2] = 12, [3] = 18 });
+    /// <summary>What a served student pays by the level of the line's building (the content
+    /// generator's numbers, <see cref="DesignNumbers.LevelMoney"/>).</summary>
+    public static readonly IReadOnlyDictionary<int, int> LvMoneyDict = new ReadOnlyDictionary<int, int>(new Dictionary<int, int>
+    {
+        [1] = DesignNumbers.LevelMoney[0],
+        [2] = DesignNumbers.LevelMoney[1],
+        [3] = DesignNumbers.LevelMoney[2],
+    });
 
     public BuildingInfo? curInfo;
     public int curId;

@@ -263,10 +263,16 @@ public sealed class BuildingMgr : Singleton<BuildingMgr>, ISceneContent
     /// mine are plain buildings until their own components replace them here.</summary>
     public static Type ComponentTypeOf(BuildingType type) => type switch
     {
-        BuildingType.StockShelf or BuildingType.SaleShelf or BuildingType.BathSale => typeof(BuildingShelf),
+        BuildingType.StockShelf or BuildingType.SaleShelf => typeof(BuildingShelf),
+        BuildingType.BathSale => typeof(BuildingBathSale),
         BuildingType.StackPutShelf or BuildingType.StackGetShelf or BuildingType.Stack1PutShelf => typeof(BuildingStackShelf),
         BuildingType.GarbageCan => typeof(BuildingGarbage),
         BuildingType.UpgradeTable => typeof(BuildingUpgradeTable),
+        BuildingType.CoffeeMachine => typeof(BuildingCoffeeMachine),
+        BuildingType.DishMachine => typeof(BuildingDishMachine),
+        BuildingType.FoodChair => typeof(BuildingFoodChair),
+        BuildingType.Pipe => typeof(BuildingPipe),
+        BuildingType.Portal => typeof(BuildingPortal),
         BuildingType.Mystery => typeof(BuildingMystery),
         _ => typeof(Building),
     };

@@ -23,7 +23,7 @@ public enum LayPosState
 /// they add up, and the count is saved after each such step. The fraction is not saved and is
 /// dropped whenever the player leaves the spot.
 /// </remarks>
-public sealed class LayPosInfo
+public sealed class LayPosInfo : IHudSpotNeeds
 {
     /// <summary>No price is paid slower than this many units a second.</summary>
     public const int MinMoneySpeed = 10;
@@ -245,6 +245,13 @@ public sealed class LayPosInfo
     public bool IsPaid => GetProgress() >= 1f;
 
     public int GetRestBill() => refLayPos.FillBillAmount - curBillCount;
+
+    // What the HUD's needs panel and the task pointer read: what the spot still lacks.
+    double IHudSpotNeeds.FillBillAmount => Math.Max(0, GetRestBill());
+
+    int IHudSpotNeeds.FillIronAmount => Math.Max(0, GetRestMaterial1());
+
+    int IHudSpotNeeds.FillCopperAmount => Math.Max(0, GetRestMaterial2());
 
     public int GetRestMaterial1() => refLayPos.FillIronAmount - curMaterial1Count;
 

@@ -40,6 +40,11 @@ public sealed class LayPosMgr : Singleton<LayPosMgr>, ISceneContent
         hooks.LayPosById = id => GetLayPos(id) is { } spot && spot.Owner.ActiveInHierarchy ? spot.Owner : null;
         hooks.LayPosIdOfTask = taskId => GetLayPosByTask(taskId)?.Id;
         hooks.ResetLayPos = DebugRecover;
+
+        // The HUD's needs panel and the task pointer read the task's spot from here.
+        var hud = HudHooks.Instance;
+        hud.SpotOfTask = GetLayPosByTask;
+        hud.MoneySpotOfTask = taskId => GetMoneyLayPosInfo(taskId) is { } info && info.refLayPos.FillBillAmount > 0 ? info : null;
     }
 
     public void InitList()

@@ -115,13 +115,21 @@ public sealed class MapItem : Component, ITaskMapItem
             modelRootGo.Transform.LocalScale = new Vector3(r.Scale > 0f ? r.Scale : 1f);
         }
 
-        ShowModel(tagInfo.modelLv);
+        // Placing shows the saved stage without announcing a crumble: the crumble bonus and its
+        // sound belong to the hit that crumbled it, not to every load.
+        SetModel(tagInfo.modelLv);
         hpRootGo?.SetActive(false);
         SetBar(tagInfo.GetHpPercent());
     }
 
-    /// <summary>Shows only the model of a crumble stage and announces it.</summary>
+    /// <summary>Shows only the model of a crumble stage and announces the crumble.</summary>
     public void ShowModel(int stage)
+    {
+        SetModel(stage);
+        Send.SendMsg(SendType.MapItemChangeModelLv, this, ShownModel);
+    }
+
+    private void SetModel(int stage)
     {
         stage = Math.Clamp(stage, 0, MapItemInfo.ModelCount - 1);
         ShownModel = stage;
@@ -129,8 +137,6 @@ public sealed class MapItem : Component, ITaskMapItem
         {
             modelList[i]?.Owner.SetActive(i == stage);
         }
-
-        Send.SendMsg(SendType.MapItemChangeModelLv, this, stage);
     }
 
     public Vector3 GetFlyDamagePos() => flyDamageGo?.Transform.Position ?? Transform.Position + new Vector3(0f, 1.3f, 0f);

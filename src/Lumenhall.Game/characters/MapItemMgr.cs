@@ -100,13 +100,15 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
     public void InitMsg()
     {
         Send.On(this, SendType.StartLoading, OnStartLoading);
-        Send.On<MapItem?>(this, SendType.MapItemClear, OnMapItemClear);
-        Send.On<MapItem?, int>(this, SendType.MapItemChangeModelLv, OnMapItemChangeModelLv);
-        Send.On<MapItem?>(this, SendType.MapItemCanSee, OnMapItemCanSee);
-        Send.On<MapItem?>(this, SendType.MapItemCantSee, OnMapItemCantSee);
-        Send.On<string?>(this, SendType.FlyCoinArrive, key => Landed(_moneyGroups, key, SendType.FlyCoinAllArrive));
-        Send.On<string?>(this, SendType.FlyMaterialIronArrive, key => Landed(_ironGroups, key, SendType.FlyMaterial1AllArrive));
-        Send.On<string?>(this, SendType.FlyMaterialCopperArrive, key => Landed(_copperGroups, key, SendType.FlyMaterial2AllArrive));
+        // Handlers of the argument array: a message that carries something else (another sender's
+        // payload) is passed over instead of failing the send.
+        Send.OnArgs(this, SendType.MapItemClear, o => OnMapItemClear(ItemOf(o)));
+        Send.OnArgs(this, SendType.MapItemChangeModelLv, o => OnMapItemChangeModelLv(ItemOf(o), o.Length > 1 && o[1] is int stage ? stage : -1));
+        Send.OnArgs(this, SendType.MapItemCanSee, o => OnMapItemCanSee(ItemOf(o)));
+        Send.OnArgs(this, SendType.MapItemCantSee, o => OnMapItemCantSee(ItemOf(o)));
+        Send.OnArgs(this, SendType.FlyCoinArrive, o => Landed(_moneyGroups, KeyOf(o), SendType.FlyCoinAllArrive));
+        Send.OnArgs(this, SendType.FlyMaterialIronArrive, o => Landed(_ironGroups, KeyOf(o), SendType.FlyMaterial1AllArrive));
+        Send.OnArgs(this, SendType.FlyMaterialCopperArrive, o => Landed(_copperGroups, KeyOf(o), SendType.FlyMaterial2AllArrive));
         Send.On(this, SendType.LoadScene, OnLoadScene);
     }
 
@@ -117,6 +119,10 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
     }
 
     public void ClearMsg() => Send.UnsubscribeAll(this);
+
+    private static MapItem? ItemOf(object[] o) => o.Length > 0 ? o[0] as MapItem : null;
+
+    private static string? KeyOf(object[] o) => o.Length > 0 ? o[0] as string : null;
 
     public MapItemInfo? GetInfo(int itemId) => itemInfoList.Find(i => i.Id == itemId);
 

@@ -76,9 +76,9 @@ public sealed class PlayerWeapon : SingletonComponent<PlayerWeapon>
     protected override void OnSingletonAwake()
     {
         Load();
-        Send.On<ITaskBuilding?>(this, SendType.BuildOk, StarsOfBuilding);
-        Send.On<ITaskBuilding?>(this, SendType.BuildingUpdateOk, StarsOfBuilding);
-        Send.On<object?>(this, SendType.HireWorkerOk, OnHireWorkerOk);
+        Send.OnArgs(this, SendType.BuildOk, o => StarsOfBuilding(o.Length > 0 ? o[0] as ITaskBuilding : null));
+        Send.OnArgs(this, SendType.BuildingUpdateOk, o => StarsOfBuilding(o.Length > 0 ? o[0] as ITaskBuilding : null));
+        Send.OnArgs(this, SendType.HireWorkerOk, o => OnHireWorkerOk(o.Length > 0 ? o[0] : null));
     }
 
     protected override void OnDestroy()

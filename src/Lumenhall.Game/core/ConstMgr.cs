@@ -24,16 +24,16 @@ public sealed class ConstMgr : Singleton<ConstMgr>
     public const int LayerItemCnt = 4;
 
     /// <summary>Where the player starts on the campus.</summary>
-    public static readonly Vector3 InitPos = new(-30.24f, 0.0364f, -2.286f);
+    public static readonly Vector3 InitPos = new(DesignNumbers.InitPos.X, 0.0364f, DesignNumbers.InitPos.Z);
 
     /// <summary>Where the player comes out on the campus from the first mine.</summary>
-    public static readonly Vector3 MainOutPos = new(-30.8f, 0.0627f, 1.5f);
+    public static readonly Vector3 MainOutPos = new(DesignNumbers.MainOutPos.X, 0.0627f, DesignNumbers.MainOutPos.Z);
 
     /// <summary>Where the player comes out on the campus from the second mine.</summary>
-    public static readonly Vector3 MainOutPos2 = new(-22.9f, 0.0667f, 4.667f);
+    public static readonly Vector3 MainOutPos2 = new(DesignNumbers.MainOutPos2.X, 0.0667f, DesignNumbers.MainOutPos2.Z);
 
     /// <summary>Where the player starts in the mine.</summary>
-    public static readonly Vector3 CaveInitPos = new(-9.25f, 0.059f, -25.28f);
+    public static readonly Vector3 CaveInitPos = new(DesignNumbers.CaveInitPos.X, 0.059f, DesignNumbers.CaveInitPos.Z);
 
     /// <summary>Seconds a service machine takes to make one item, by machine level.</summary>
     public static readonly IReadOnlyDictionary<int, float> MachineMakeDict =
@@ -51,8 +51,8 @@ public sealed class ConstMgr : Singleton<ConstMgr>
     public const int OreBoulderModelMaxLv = 4;
 
     /// <summary>Centre of the first cell of the mine grid.</summary>
-    public static readonly Vector3 OreBoulderFirstPos = new(-9.1f, 0f, -17.4f);
-    public const float OreBoulderDis = 1.8f;
+    public static readonly Vector3 OreBoulderFirstPos = new(DesignNumbers.GridOrigin.X, 0f, DesignNumbers.GridOrigin.Z);
+    public const float OreBoulderDis = DesignNumbers.GridStep;
     public const int BoxLayerCnt = 4;
     public const float OreRoughHeight = 0.158f;
     public const int OreBoulderColorCnt = 4;

@@ -114,7 +114,8 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
-        // 21: AdItemMgr, 22: WorkerMgr
+        // 21: AdItemMgr
+        Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());
         Boot(nameof(CollectionMgr), () => CollectionMgr.Instance.Init());
@@ -125,6 +126,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         Boot(nameof(TechMgr), () => TechMgr.Instance.Init());
         Log.Info("InitLogic end, managers:" + _bootOrder.Count);
+        HudHooks.Instance.WarnUnfilled();
     }
 
     private void Boot(string name, Action init)

@@ -16,6 +16,45 @@ namespace Lumenhall.Game;
 /// </remarks>
 public sealed class HudHooks : Singleton<HudHooks>
 {
+    /// <summary>
+    /// The hooks whose feature is in the game: each must be filled by the end of boot, or the HUD
+    /// would quietly show nothing for it. <see cref="WarnUnfilled"/> (called by the boot once every
+    /// manager has initialised) logs one WARN for each one left empty. The owner of a feature joins
+    /// this list in the same change that fills the hook from its manager's <c>Init()</c>; a test
+    /// that needs a fake sets the hook itself.
+    /// </summary>
+    public static readonly IReadOnlyList<string> FilledAtBoot =
+    [
+        nameof(SpotOfTask),
+        nameof(MoneySpotOfTask),
+        nameof(DigProgress),
+    ];
+
+    /// <summary>The hooks of <see cref="FilledAtBoot"/> that are empty now.</summary>
+    public IReadOnlyList<string> Unfilled()
+    {
+        var empty = new List<string>();
+        foreach (string name in FilledAtBoot)
+        {
+            var property = typeof(HudHooks).GetProperty(name);
+            if (property == null || property.GetValue(this) == null)
+            {
+                empty.Add(name);
+            }
+        }
+
+        return empty;
+    }
+
+    /// <summary>Logs one WARN for each hook of <see cref="FilledAtBoot"/> that nothing filled.</summary>
+    public void WarnUnfilled()
+    {
+        foreach (string name in Unfilled())
+        {
+            Log.Warn($"HUD hook HudHooks.{name} is not filled by any manager at boot: the HUD shows nothing for it");
+        }
+    }
+
     /// <summary>Seconds left of a running boost (<see cref="AdItemType.Tool"/>,
     /// <see cref="AdItemType.MoveSpeed"/>, <see cref="AdItemType.Drill"/>,
     /// <see cref="AdItemType.Machine"/>); 0 when it is not running.</summary>

@@ -104,6 +104,9 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
     private Tween? _starTween;
     private Tween? _starPulse;
 
+    /// <summary>The pointer to the current task's target (null without a fly layer).</summary>
+    public TaskPointer? Pointer { get; private set; }
+
     /// <summary>The task the panel shows; 0 when none.</summary>
     public int showTaskId { get; private set; }
 
@@ -143,6 +146,7 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
         _progressText = Util.GetChildControl<UIText>(Owner, ProgressPath + "/Text");
         _progressFill = Util.GetChildControl<UIImage>(Owner, ProgressPath + "/A");
         _fly = Owner.Find(FlyPath);
+        Pointer = _fly != null ? TaskPointer.Create(PointerLayer(_fly)) : null;
         EnsureJoystick();
         _joystick = Owner.Find(JoyStickPath)?.GetComponent<VyJoyStickPanel>();
         if (_joystick != null)
@@ -169,6 +173,17 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
         guide.SetGuideRtf(GuideType.ViewTask, Owner.Find(ViewTaskGuidePath)?.GetComponent<UIRect>());
         guide.SetGuideRtf(GuideType.ViewMap, _mapButton?.Owner.GetComponent<UIRect>());
         guide.SetGuideRtf(GuideType.ViewCollect, _collectionButton?.Owner.GetComponent<UIRect>());
+    }
+
+    /// <summary>A full-screen layer for the task pointer, just under the fly layer (what flies
+    /// passes over the pointer).</summary>
+    private static SceneObject PointerLayer(SceneObject fly)
+    {
+        var parent = fly.Parent ?? fly;
+        var layer = new SceneObject("PointerLayer", parent) { Layer = fly.Layer };
+        layer.AddComponent<UIRect>().Stretch();
+        layer.SetSiblingIndex(fly.SiblingIndex);
+        return layer;
     }
 
     public override void OnPreOpen()

@@ -253,6 +253,11 @@ public sealed class AutoPlayer
             return true;
         }
 
+        if (AutoPlayerStaff.TapChooseWorker(_hands, ref _nextTapAt))
+        {
+            return true;
+        }
+
         if (windows.IsOpen(nameof(GuideWindow)) && GuideWindow.Instance is { hasOpen: true } guide)
         {
             if (Time.UnscaledTime >= _nextTapAt)

@@ -24,6 +24,11 @@ internal static class AutoPlayerPlan
             return AutoGoal.Wait("no task on the task panel");
         }
 
+        if (AutoPlayerFood.Choose(task) is { } food)
+        {
+            return food;
+        }
+
         var r = task.refTask;
         switch (r.TaskType)
         {

@@ -76,6 +76,12 @@ public static class LateGameCampus
             store.SetInt(RoadInfo.MoneyKey + Id(r.RoadID), PileBill);
         }
 
+        // Every hire made, the normal worker at each.
+        foreach (var w in RefWorker.cacheMap.Values)
+        {
+            store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
+        }
+
         for (int area = 0; area < 8; area++)
         {
             store.SetInt(AreaStateMgr.SaveKey(area), 1);

@@ -41,7 +41,7 @@ public sealed class ContentValidationTests
         RefDataMgr.Instance.InitBasic();
     }
 
-    private static List<string> TableFaults() =>
+    internal static List<string> TableFaults() =>
         Log.Lines().Where(l => l.Level != LogLevel.Info && TableFaultMarks.Any(m => l.Text.Contains(m, StringComparison.Ordinal)))
             .Select(l => l.Text).ToList();
 

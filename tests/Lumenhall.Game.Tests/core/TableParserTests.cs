@@ -51,11 +51,8 @@ public class TableParserTests
         { "I", "12", "12" },
         { "I", "-3", "-3" },
         { "I", "", "0" },
-        { "I", "abc", "0" },
-        { "I", "1.5", "0" },
         { "F", "1.5", "1.5" },
         { "F", "-0.25", "-0.25" },
-        { "F", "1,5", "0" },
         { "F", "", "0" },
         { "B", "True", "True" },
         { "B", "fALSE", "False" },
@@ -117,20 +114,37 @@ public class TableParserTests
         }
     }
 
-    public static TheoryData<string, string, string[]> BadCells => new()
+    public static TheoryData<string, string, string, string[]> BadCells => new()
     {
-        // column, cell, log texts; the row still loads
-        { "B", "yes", new[] { "表\"RefProbe\"：第3行第B列数据填写错误: yes" } },
-        { "E", "Nope", new[] { "字段名E:填写错误 BuildingType枚举不存在Nope这个值, 将返回一个默认值" } },
+        // column, cell, the value read, log texts; the row still loads
+        { "I", "3x", "0", new[] { "表\"RefProbe\"：第3行第I列数据填写错误: 3x" } },
+        { "I", "abc", "0", new[] { "表\"RefProbe\"：第3行第I列数据填写错误: abc" } },
+        { "I", "1.5", "0", new[] { "表\"RefProbe\"：第3行第I列数据填写错误: 1.5" } },
+        { "F", "1,5", "0", new[] { "表\"RefProbe\"：第3行第F列数据填写错误: 1,5" } },
+        { "F", "0.5s", "0", new[] { "表\"RefProbe\"：第3行第F列数据填写错误: 0.5s" } },
+        { "B", "yes", "False", new[] { "表\"RefProbe\"：第3行第B列数据填写错误: yes" } },
+        {
+            "E", "Nope", "StockShelf",
+            new[] { "字段名E:填写错误 BuildingType枚举不存在Nope这个值, 将返回一个默认值", "表\"RefProbe\"：第3行第E列数据填写错误: Nope" }
+        },
     };
 
     [Theory]
     [MemberData(nameof(BadCells))]
-    public void A_bad_plain_cell_is_logged_and_the_row_loads(string column, string cell, string[] logs)
+    public void A_bad_plain_cell_is_logged_with_its_table_line_and_column_and_the_row_loads(string column, string cell, string value, string[] logs)
     {
         var row = Tables.ProbeHeader.Select(h => h == "ProbeID" ? "1" : h == column ? cell : "").ToArray();
         Tables.LoadProbe(Tables.Text(Tables.ProbeHeader, row));
-        Assert.NotNull(RefProbe.GetRef(1));
+        var r = RefProbe.GetRef(1);
+        Assert.NotNull(r);
+        string got = column switch
+        {
+            "I" => r.I.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "F" => r.F.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "B" => r.B.ToString(),
+            _ => r.E.ToString(),
+        };
+        Assert.Equal(value, got);
         foreach (var l in logs)
         {
             Assert.True(Log.Contains(l, LogLevel.Error), l);

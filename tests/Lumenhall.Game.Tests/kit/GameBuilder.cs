@@ -167,7 +167,10 @@ internal sealed class TestGame : IDisposable
 
     /// <summary>Frames until the first scene has finished loading.</summary>
     public void UntilLoaded(float maxSeconds = 10f) =>
-        Until(() => LoadingMgr.HasInstance && LoadingMgr.Instance.isLoadingOk, "the first scene to finish loading", maxSeconds);
+        // Loaded is counted out and the main state entered (a load that ends early still shows the
+        // loading screen for its least time before the state switches).
+        Until(() => LoadingMgr.HasInstance && LoadingMgr.Instance.isLoadingOk && GameStateMgr.Instance.curState == GameState.Main,
+            "the first scene to finish loading", maxSeconds);
 
     public void Dispose() => _game.Dispose();
 }

@@ -50,6 +50,8 @@ public abstract class RefBase
     /// <summary>Forgets the row after a record has been read.</summary>
     internal static void ClearLineValue() => lineValue = NoRow;
 
+    /// <summary>The cell as a whole number; 0 for an empty cell. A missing column or a cell that
+    /// is not a whole number logs the table's cell line (table, line, column, cell) and reads as 0.</summary>
     public int GetInt(string key)
     {
         if (!lineValue.TryGetValue(key, out var cell))
@@ -58,9 +60,22 @@ public abstract class RefBase
             return 0;
         }
 
-        return cell.Length != 0 && int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        if (cell.Length == 0)
+        {
+            return 0;
+        }
+
+        if (int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+        {
+            return v;
+        }
+
+        LogCellError(key, cell);
+        return 0;
     }
 
+    /// <summary>The cell as a number; 0 for an empty cell. A missing column or a cell that is not a
+    /// number logs the table's cell line and reads as 0.</summary>
     public float GetFloat(string key)
     {
         if (!lineValue.TryGetValue(key, out var cell))
@@ -69,7 +84,18 @@ public abstract class RefBase
             return 0f;
         }
 
-        return cell.Length != 0 && float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0f;
+        if (cell.Length == 0)
+        {
+            return 0f;
+        }
+
+        if (float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+        {
+            return v;
+        }
+
+        LogCellError(key, cell);
+        return 0f;
     }
 
     public bool GetBool(string key)
@@ -130,6 +156,7 @@ public abstract class RefBase
         }
 
         Log.Error(string.Format(CultureInfo.InvariantCulture, "字段名{0}:填写错误 {1}枚举不存在{2}这个值, 将返回一个默认值", key, enumType.Name, cell));
+        LogCellError(key, cell);
         return Enum.ToObject(enumType, 0);
     }
 
@@ -259,6 +286,7 @@ public abstract class RefBase
     {
         if (list.Count < 3)
         {
+            LogCellError(column, lineValue.TryGetValue(column, out var cell) ? cell : "");
             throw new RefDataException($"{GetType().Name}.{column} needs three numbers x;y;z, has {list.Count}");
         }
 
