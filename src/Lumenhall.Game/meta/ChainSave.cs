@@ -85,6 +85,14 @@ public static class ChainSave
             }
         }
 
+        foreach (var w in RefWorker.cacheMap.Values)
+        {
+            if (Done(w.TaskId))
+            {
+                store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
+            }
+        }
+
         foreach (var item in RefMapItem.cacheMap.Values)
         {
             if (Done(item.TaskId))
