@@ -131,6 +131,10 @@ public static class ChainSave
         foreach (var (mine, level) in deepest)
         {
             store.SetInt(MineMgr.LevelKey(mine), level + 1);
+            for (int l = 1; l <= level; l++)
+            {
+                store.SetInt(MineMgr.PrizeKey(mine, l), 1);
+            }
         }
 
         // The tool is as strong as the obstacles up to this task need (the stars of the buildings and
