@@ -54,7 +54,7 @@ public static class ChainSave
 
         foreach (var spot in RefLayPos.cacheMap.Values)
         {
-            if (Done(spot.TaskId) && spot.FuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire)
+            if (Done(SpotTask(spot)) && spot.FuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire)
             {
                 store.SetInt(LayPosInfo.StateKeyPrefix + Id(spot.LayPosID), 1);
             }
@@ -64,7 +64,7 @@ public static class ChainSave
         foreach (var b in RefBuilding.cacheMap.Values)
         {
             bool stands = b.TaskId > 0 ? Done(b.TaskId)
-                : b.BeOpenLayPosId > 0 ? RefLayPos.cacheMap.TryGetValue(b.BeOpenLayPosId, out var opener) && Done(opener.TaskId)
+                : b.BeOpenLayPosId > 0 ? RefLayPos.cacheMap.TryGetValue(b.BeOpenLayPosId, out var opener) && Done(SpotTask(opener))
                 : b.BeOpenTaskId == 0 || Done(b.BeOpenTaskId);
             if (!stands)
             {
@@ -152,6 +152,9 @@ public static class ChainSave
         store.SetString(CurrencyMgr.GoldKey, coins.ToString(CultureInfo.InvariantCulture));
         Log.Info($"save: standing at task {taskId} ({done.Count} tasks done, {built.Count} buildings built)");
     }
+
+    /// <summary>The task a paid spot served: its own task, else the task it guides to.</summary>
+    private static int SpotTask(RefLayPos spot) => spot.TaskId > 0 ? spot.TaskId : spot.GuideTaskId;
 
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
 }
