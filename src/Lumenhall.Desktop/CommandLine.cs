@@ -49,6 +49,9 @@ public sealed class DesktopOptions
     /// <summary>Window only: run this many frames of a late-game campus and report the median frame time.</summary>
     public int? BenchFrames { get; set; }
 
+    /// <summary>Window only: stage this set piece of <see cref="Lumenhall.Game.Showcase"/> on a save of its own.</summary>
+    public string? Showcase { get; set; }
+
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -114,7 +117,7 @@ public static class CommandLine
             o.Headless = true;
             return null;
         }),
-        new("--autoplay", null, "with --headless: the autoplayer plays from the save (a fresh one if none) as fast as it can", static (o, _) =>
+        new("--autoplay", null, "the autoplayer plays from the save (a fresh one if none): with --headless as fast as it can, in the window at its own pace (until --frames, its task or the window closes)", static (o, _) =>
         {
             o.Autoplay = true;
             return null;
@@ -171,6 +174,16 @@ public static class CommandLine
             }
 
             o.PlaceAt = (x, z);
+            return null;
+        }),
+        new("--showcase", "NAME", "in the window, on a save of its own: stage a set piece (" + string.Join(", ", Lumenhall.Game.Showcase.Names) + "), draw it, write --screenshot, quit", static (o, v) =>
+        {
+            if (v == null || !Lumenhall.Game.Showcase.Names.Contains(v))
+            {
+                return "--showcase needs one of " + string.Join(", ", Lumenhall.Game.Showcase.Names) + ", not \"" + v + "\"";
+            }
+
+            o.Showcase = v;
             return null;
         }),
         new("--open-window", "NAMES", "with a window: open these windows (names joined by ',') once the campus has loaded", static (o, v) =>
@@ -288,14 +301,14 @@ public static class CommandLine
             return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
         }
 
-        if (options.Autoplay && !options.Headless)
-        {
-            return Fail("--autoplay needs --headless");
-        }
-
-        if (options.Autoplay && options.Frames != null)
+        if (options.Autoplay && options.Headless && options.Frames != null)
         {
             return Fail("--autoplay plays until its task is reached; it cannot be used with --frames");
+        }
+
+        if (options.Showcase != null && (options.Headless || options.BenchFrames != null))
+        {
+            return Fail("--showcase draws in the window; it cannot be used with --headless or --bench-frames");
         }
 
         if (options.BenchFrames != null && (options.Headless || options.Frames != null))

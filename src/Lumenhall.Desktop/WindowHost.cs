@@ -106,6 +106,11 @@ internal static class WindowHost
             return BenchLoop(benchFrames, options.Screenshot, world, ui);
         }
 
+        if (options.Showcase is { } showcase)
+        {
+            return ShowcaseLoop(showcase, options.Screenshot, world, ui);
+        }
+
         if (!Boot.TryStart(headless: false, options.SaveAtTask))
         {
             return 1;
@@ -127,6 +132,10 @@ internal static class WindowHost
             Console.Out.Flush();
         };
         int? limit = options.FramesToRun;
+        AutoPlayer? autoplayer = options.Autoplay
+            ? new AutoPlayer(new AutoPlayOptions { UntilTaskId = options.UntilTask, MaxMinutes = options.MaxMinutes, Output = Console.Out.WriteLine })
+            : null;
+        AutoPlayResult? autoResult = null;
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
         var work = new FrameTimes();
@@ -157,7 +166,16 @@ internal static class WindowHost
             frame++;
             KeepMinimumSize();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.ApplyToFrame();
+            if (autoplayer == null)
+            {
+                input.ApplyToFrame();
+            }
+            else
+            {
+                // The autoplayer's hands are the input; the window's own is read and dropped.
+                input.ApplyToFrame();
+                InputState.Reset();
+            }
             if (InputState.IsKeyDown(Key.F3))
             {
                 overlay.Visible = !overlay.Visible;
@@ -176,7 +194,26 @@ internal static class WindowHost
                 GameApp.SetFocus(focused);
             }
 
-            GameApp.Frame(seconds);
+            if (autoplayer != null)
+            {
+                if (autoResult == null)
+                {
+                    autoResult = autoplayer.Step();
+                    if (autoResult == null && autoplayer.Played >= options.MaxMinutes * 60.0)
+                    {
+                        autoResult = autoplayer.GiveUp();
+                    }
+                }
+                else
+                {
+                    GameApp.Frame(seconds);
+                }
+            }
+            else
+            {
+                GameApp.Frame(seconds);
+            }
+
             awake.Tick();
             window.Apply(overlay, buildShowsFrameTime);
             audio?.Pump();
@@ -241,6 +278,64 @@ internal static class WindowHost
         }
     }
 
+    /// <summary>A set piece (<see cref="Lumenhall.Game.Showcase"/>) on its own in-memory save in a
+    /// temporary folder: loaded without drawing, staged, played for its seconds while drawn, the
+    /// last frame written to <paramref name="screenshot"/>.</summary>
+    private static int ShowcaseLoop(string name, string? screenshot, WorldRenderer world, UiRenderer ui)
+    {
+        string folder = Directory.CreateTempSubdirectory("lumenhall-showcase-").FullName;
+        try
+        {
+            var store = Lumenhall.Game.Showcase.NewSave(name);
+            GameApp.Boot(new GameAppOptions { Store = store, DataFolder = folder, Seed = 5, Headless = false, LogToConsole = true, LogToFile = false });
+            for (int i = 0; i < 900 && !(Lumenhall.Game.LoadingMgr.HasInstance && Lumenhall.Game.LoadingMgr.Instance.isLoadingOk &&
+                     Lumenhall.Game.GameStateMgr.Instance.curState == Lumenhall.Game.GameState.Main); i++)
+            {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+            }
+
+            for (int i = 0; i < 90; i++)
+            {
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+            }
+
+            Lumenhall.Game.Showcase.Stage(name);
+            int frames = Math.Max(1, (int)Math.Round(Lumenhall.Game.Showcase.SecondsToShot(name) * 60f));
+            for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+            {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+                Raylib.BeginDrawing();
+                world.Draw(Screen.Width, Screen.Height);
+                ui.Draw();
+                if (screenshot != null && i == frames - 1)
+                {
+                    Screenshot.Write(screenshot);
+                }
+
+                Raylib.EndDrawing();
+            }
+
+            GameApp.Quit();
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder left behind is harmless.
+            }
+        }
+    }
+
     /// <summary>
     /// The timed run: a late-game campus booted on an in-memory save in a temporary folder (the
     /// player's own save is not touched), settled without drawing, then <paramref name="frames"/>
@@ -259,6 +354,8 @@ internal static class WindowHost
 
             var clock = Stopwatch.StartNew();
             var times = new List<double>(frames);
+            var cpuAtStart = TimeSpan.Zero;
+            long drawAllocated = 0;
             for (int i = 0; i < frames + FrameTimes.WarmUpFrames && !Raylib.WindowShouldClose(); i++)
             {
                 long start = clock.ElapsedTicks;
@@ -267,20 +364,32 @@ internal static class WindowHost
                 GameApp.Frame(1f / 60f);
                 RenderStats.Clear();
                 Raylib.BeginDrawing();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 world.Draw(Screen.Width, Screen.Height);
                 ui.Draw();
+                if (i >= FrameTimes.WarmUpFrames)
+                {
+                    drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+
                 if (screenshot != null && i == frames + FrameTimes.WarmUpFrames - 1)
                 {
                     Screenshot.Write(screenshot);
                 }
 
                 Raylib.EndDrawing();
+                if (i == FrameTimes.WarmUpFrames - 1)
+                {
+                    cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                }
+
                 if (i >= FrameTimes.WarmUpFrames)
                 {
                     times.Add((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
                 }
             }
 
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
             GameApp.Quit();
             if (times.Count == 0)
             {
@@ -289,9 +398,15 @@ internal static class WindowHost
             }
 
             times.Sort();
+            double budget = FrameBudget.Milliseconds;
             double median = times[times.Count / 2];
+            double p95 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))];
+            double slowest = times[^1];
             Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"bench: {times.Count} window frames, median {median:0.00} ms ({median / FrameBudget.Milliseconds:0.00} of the frame budget), 95th percentile {times[(int)(times.Count * 0.95)]:0.00} ms, slowest {times[^1]:0.00} ms, {RenderStats.DrawCalls} draw calls in the last frame"));
+                $"bench: {times.Count} window frames at {Screen.Width}x{Screen.Height}, median {median:0.00} ms ({median / budget:0.00} of the frame budget), 95th percentile {p95:0.00} ms ({p95 / budget:0.00}), slowest {slowest:0.00} ms ({slowest / budget:0.00}), {RenderStats.DrawCalls} draw calls in the last frame"));
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bench: last frame drew {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} out of view) as {RenderStats.Instances} mesh instances, {RenderStats.Triangles} triangles; {cpu:0.00} ms of processor time a frame over all threads"));
+            Console.Out.WriteLine($"bench: drawing the world and the interface allocated {drawAllocated} bytes in the {times.Count} timed frames");
             return 0;
         }
         finally
@@ -346,7 +461,7 @@ internal sealed class FrameTimes
     }
 }
 
-/// <summary>The frame-time readout in the top-left corner (F3).</summary>
+/// <summary>The frame-time readout in the bottom-left corner (F3), where it covers no part of the HUD.</summary>
 internal sealed class FrameOverlay
 {
     private readonly Fonts _fonts;
@@ -379,8 +494,10 @@ internal sealed class FrameOverlay
         float size = 18f * Math.Max(1f, Screen.Height / 720f);
         var font = _fonts.Regular;
         var m = Raylib.MeasureTextEx(font, _text, size, Fonts.Spacing(size));
-        Raylib.DrawRectangleRounded(new Rectangle(6, 6, m.X + 16, m.Y + 8), 0.3f, 6, new Color(0, 0, 0, 150));
-        Raylib.DrawTextEx(font, _text, new Vector2(14, 10), size, Fonts.Spacing(size), Color.White);
+        // Bottom left: the HUD keeps that corner free (its counters and task panel are at the top).
+        float y = Screen.Height - m.Y - 14;
+        Raylib.DrawRectangleRounded(new Rectangle(6, y - 4, m.X + 16, m.Y + 8), 0.3f, 6, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(font, _text, new Vector2(14, y), size, Fonts.Spacing(size), Color.White);
     }
 }
 

@@ -107,6 +107,42 @@ def rect(t, what) -> Rect:
     return Rect(t[0], t[1], t[2], t[3], what)
 
 
+# Block letters for the station's name board: rows top to bottom, "#" a lit square.
+LETTERS = {
+    "L": ["#..", "#..", "#..", "#..", "###"],
+    "U": ["#.#", "#.#", "#.#", "#.#", "###"],
+    "M": ["#...#", "##.##", "#.#.#", "#...#", "#...#"],
+    "E": ["###", "#..", "##.", "#..", "###"],
+    "N": ["#..#", "##.#", "#.##", "#..#", "#..#"],
+    "H": ["#.#", "#.#", "###", "#.#", "#.#"],
+    "A": [".#.", "#.#", "###", "#.#", "#.#"],
+}
+
+
+def sign_letters(sign: Node, text: str, x0: float, x1: float, y: float) -> None:
+    """The school's name across the board, in block letters made of boxes (each row of a letter one
+    box per run of squares). The boxes go through the board, so the name reads from the front."""
+    cols = sum(len(LETTERS[ch][0]) for ch in text) + len(text) - 1
+    px = (x1 - x0) / cols
+    top = y + 2.5 * px
+    x = x0
+    for ch in text:
+        rows = LETTERS[ch]
+        for r, row in enumerate(rows):
+            c = 0
+            while c < len(row):
+                if row[c] != "#":
+                    c += 1
+                    continue
+                run = c
+                while run < len(row) and row[run] == "#":
+                    run += 1
+                w = (run - c) * px
+                sign.shape("Box", "#1F3A6B", (w, px, 0.2), (x + c * px + w / 2, top - (r + 0.5) * px, 0), shadow=False)
+                c = run
+        x += (len(rows[0]) + 1) * px
+
+
 def build(scene: Node, d: Design) -> None:
     rng = random.Random(1871)
     blocked = [rect(v[0], "zone " + k) for k, v in ZONES.items()]
@@ -130,6 +166,7 @@ def build(scene: Node, d: Design) -> None:
     mine_yard(scene, rng, placer)
     school(scene)
     decorations(scene, rng, placer)
+    moving_decor(scene)
 
 
 # --- ground, zones, paths ----------------------------------------------------------------------
@@ -347,6 +384,7 @@ def station(scene: Node) -> None:
     sign.shape("Box", "#1F5FAF", (4.6, 0.9, 0.14), (0, 5.2 + ROOF_LIFT, 0))
     sign.shape("Box", "#FFFFFF", (4.1, 0.5, 0.16), (0, 5.2 + ROOF_LIFT, 0), shadow=False)
     sign.shape("Box", "#FFD23F", (0.5, 0.5, 0.17), (-1.7, 5.2 + ROOF_LIFT, 0), shadow=False)
+    sign_letters(sign, "LUMENHALL", -1.33, 1.95, 5.2 + ROOF_LIFT)
     sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (-1.8, 4.75 + ROOF_LIFT, 0), shadow=False)
     sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (1.8, 4.75 + ROOF_LIFT, 0), shadow=False)
     kiosk = st.child("TicketOffice", (-37.6, 0, -3.3))
@@ -476,6 +514,34 @@ def mine_yard(scene: Node, rng: random.Random, placer: Placer) -> None:
             props.crate_stack(extras, f"Crates{i + 1}", px, pz, rng.uniform(-10, 10), rng)
         else:
             props.barrels(extras, f"Barrels{i + 1}", px, pz, rng.choice(["#2D7DD2", "#E63946", "#2A9D8F"]))
+
+
+# --- things that move by themselves ------------------------------------------------------------
+
+def ref(node: Node) -> str:
+    """A template reference to a node of the world ("@" + its path below the root)."""
+    return "@" + node.path.split("/", 1)[1]
+
+
+def moving_decor(scene: Node) -> None:
+    """Bunting sagging between the station roof's posts, and an ore cart rolling to and fro on the
+    yard's rail. Neither is solid: they stand clear of every walk."""
+    deco = scene.child("MovingDecor")
+    y = 3.15 + ROOF_LIFT
+    for i, (xa, xb, colour) in enumerate(((-34.85, -32.75, 2), (-32.45, -28.05, 3), (-27.75, -25.15, 2))):
+        rope = deco.child(f"Bunting{i + 1}")
+        a = rope.child("From", (xa, y, -3.95))
+        b = rope.child("To", (xb, y, -3.95))
+        rope.component(type="VerletRope", startPoint=ref(a), endPoint=ref(b), segments=12, ropeWidth=0.09,
+                       startUpdate=True, color=colour, damping=0.9, maxStretch=1.05)
+    cart = deco.child("RollingCart", (-17.0, 0, 10.7))
+    cart.shape("Box", "#7A8799", (1.2, 0.75, 0.9), (0, 0.6, 0))
+    cart.shape("Box", "#3A4454", (1.26, 0.1, 0.95), (0, 0.98, 0), shadow=False)
+    cart.shape("Sphere", "#9AA3B0", (0.85, 0.4, 0.65), (0, 1.0, 0), shadow=False)
+    for dx in (-0.4, 0.4):
+        cart.shape("Sphere", "#2B2F36", (0.3, 0.3, 0.1), (dx, 0.2, 0.47), shadow=False)
+        cart.shape("Sphere", "#2B2F36", (0.3, 0.3, 0.1), (dx, 0.2, -0.47), shadow=False)
+    cart.component(type="AutoMove", moveSpeed=0.6, moveDistance=1.6)
 
 
 # --- school buildings --------------------------------------------------------------------------

@@ -178,10 +178,8 @@ internal static class AutoPlayerPlan
     // ---- obstacles and pickups ----
 
     /// <summary>How near an obstacle's middle the character stands to swing at it.</summary>
-    /// <remarks>A little inside the tool's reach: the floor around the big boulders ends about 1.2 m
-    /// from their middle, so a stand point nearer than that is never reached and the character never
-    /// stands still to swing.</remarks>
-    public const float SwingReach = PlayerAtack.AttackRange - 0.15f;
+    public const float SwingReach = 1.2f;
+
 
     /// <summary>Walks up to the obstacle the task's arrow points at and stands still beside it,
     /// empty-handed, so that the tool swings at it.</summary>
@@ -208,10 +206,9 @@ internal static class AutoPlayerPlan
             return new AutoGoal(text, at, float.MaxValue, stand: true, () => AutoPlayerSight.IsGone(item));
         }
 
-        // The near side of the obstacle, a step short of its middle.
-        var d = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : new Vector2(-1f, 0f);
-        var stand = centre + new Vector3(d.X, 0f, d.Y) * (SwingReach - 0.1f);
-        return new AutoGoal(text, stand, 0.15f, stand: true, () => AutoPlayerSight.IsGone(item));
+        // Up to the obstacle (its middle cannot be walked on: the walk ends on its near side) and
+        // stand still once within swinging reach.
+        return new AutoGoal(text, centre, SwingReach + 0.15f, stand: true, () => AutoPlayerSight.IsGone(item));
     }
 
     /// <summary>Walks onto the pickup the task's arrow points at; its window is tapped when it opens.</summary>
