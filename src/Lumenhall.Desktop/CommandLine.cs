@@ -142,7 +142,7 @@ public static class CommandLine
             o.MaxMinutes = m;
             return null;
         }),
-        new("--bench-frames", "N", "in the window: build a late-game campus, time N frames, print the median frame time, quit", static (o, v) =>
+        new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
         {
             if (!TryPositiveInt(v, out int n))
             {
