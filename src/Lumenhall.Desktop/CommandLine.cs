@@ -29,6 +29,12 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>A fresh save only: start standing at this task of the chain (0: from the start).</summary>
+    public int SaveAtTask { get; set; }
+
+    /// <summary>Window only: where on the campus to put the character once it has loaded (x, z), or null.</summary>
+    public (float X, float Z)? PlaceAt { get; set; }
+
     /// <summary>Window only: the windows to open, in order, once the campus has loaded (to look at them).</summary>
     public IReadOnlyList<string> OpenWindows { get; set; } = Array.Empty<string>();
 
@@ -147,6 +153,30 @@ public static class CommandLine
             }
 
             o.BenchFrames = n;
+            return null;
+        }),
+        new("--save-at-task", "ID", "with a fresh save: start at task ID, every earlier task done and the campus built to match", static (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < 1)
+            {
+                return $"--save-at-task needs a task number of at least 1, not \"{v}\"";
+            }
+
+            o.SaveAtTask = id;
+            return null;
+        }),
+        new("--place-at", "X,Z", "with a window: put the character at campus point X,Z once the campus has loaded", static (o, v) =>
+        {
+            var parts = (v ?? string.Empty).Split(',');
+            if (parts.Length != 2 ||
+                !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+                !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float z) ||
+                !float.IsFinite(x) || !float.IsFinite(z))
+            {
+                return $"--place-at needs two numbers joined by ',' such as 81.5,-11, not \"{v}\"";
+            }
+
+            o.PlaceAt = (x, z);
             return null;
         }),
         new("--showcase", "NAME", "in the window, on a save of its own: stage a set piece (" + string.Join(", ", Lumenhall.Game.Showcase.Names) + "), draw it, write --screenshot, quit", static (o, v) =>
@@ -272,6 +302,11 @@ public static class CommandLine
         if (options.Headless && options.OpenWindows.Count > 0)
         {
             return Fail("--open-window needs a window; it cannot be used with --headless");
+        }
+
+        if (options.Headless && options.PlaceAt != null)
+        {
+            return Fail("--place-at needs a window; it cannot be used with --headless");
         }
 
         if (options.Headless && options.Size != null)

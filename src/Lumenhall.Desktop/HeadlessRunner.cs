@@ -13,7 +13,7 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options)
     {
-        if (!Boot.TryStart(headless: true))
+        if (!Boot.TryStart(headless: true, options.SaveAtTask))
         {
             return 1;
         }
@@ -169,11 +169,11 @@ public static class FrameBudget
 /// <summary>Starting the game, reporting a failure to start in one clear sentence.</summary>
 internal static class Boot
 {
-    public static bool TryStart(bool headless)
+    public static bool TryStart(bool headless, int saveAtTask = 0)
     {
         try
         {
-            GameApp.Boot(new GameAppOptions { Headless = headless });
+            GameApp.Boot(new GameAppOptions { Headless = headless, SaveAtTask = saveAtTask });
             return true;
         }
         catch (Exception e)

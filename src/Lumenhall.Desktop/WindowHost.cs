@@ -56,9 +56,27 @@ internal static class WindowHost
 
     /// <summary>Opens the next window asked for by --open-window, one a frame, once the campus has
     /// loaded; returns how many are open so far.</summary>
+    private const int PlaceFrames = 120;
+
+    private static int _placeFrames;
+
     private static int OpenAsked(DesktopOptions options, int opened)
     {
-        if (opened >= options.OpenWindows.Count || !Lumenhall.Game.LoadingMgr.HasInstance || !Lumenhall.Game.LoadingMgr.Instance.isLoadingOk)
+        if (!Lumenhall.Game.LoadingMgr.HasInstance || !Lumenhall.Game.LoadingMgr.Instance.isLoadingOk)
+        {
+            return opened;
+        }
+
+        // The character is put back at the campus start once the walkable floor is ready, so it is
+        // placed again over the first two seconds after the campus has loaded.
+        if (options.PlaceAt is { } at && Lumenhall.Game.Player.HasInstance && _placeFrames < PlaceFrames)
+        {
+            _placeFrames++;
+            Lumenhall.Game.Player.Instance.PlaceAt(new System.Numerics.Vector3(at.X, 0f, at.Z));
+            return opened;
+        }
+
+        if (opened >= options.OpenWindows.Count)
         {
             return opened;
         }
@@ -93,7 +111,7 @@ internal static class WindowHost
             return ShowcaseLoop(showcase, options.Screenshot, world, ui);
         }
 
-        if (!Boot.TryStart(headless: false))
+        if (!Boot.TryStart(headless: false, options.SaveAtTask))
         {
             return 1;
         }

@@ -161,6 +161,9 @@ class Chain:
         g.eco.lump(len(items) * {1: 4, 2: 6, 3: 6, 4: 8, 5: 8}[level])
 
 
+# The machines' upgrade spots stand behind them: beside them stand their trays and counters.
+BEHIND_MACHINE = (0.0, -1.5)
+
 FACING = {  # yaw -> (f, s): f towards the customers, s along the queue
     0: ((0, 1), (1, 0)),
     180: ((0, -1), (1, 0)),
@@ -420,13 +423,13 @@ def build_chain(g: Game, mine) -> None:
     g.ad_items.append(AdItem(len(g.ad_items) + 1, 1, "MoveSpeed", "AdSneakers", g.cur, (53.0, -4.0),
                              "Roller skates", "Walk 50% faster for two minutes.", "speed", 0, 50, 300,
                              "AdMoveSpeed"))
-    c.build("Build the campus fountain", (28.0, -12.3),
+    c.build("Build the campus fountain", (28.0, -11.8),
             [dict(fixed=22, **building("Decoration", "Fountain", (28.0, -14.0), stars=5,
                                        name="Campus fountain"))], 0.9, icon="build/deco")
     mine.clear_task(g, 1, 2, "Clear level 2 of mine 1")
     g.task("PutStackGoods", "Stack 2 copper bars on the copper rack", count=2, c1=GID["Copper"], c2=7,
            minutes=1.0)
-    c.upgrade("Upgrade the coffee machine", 33, 1.0, iron=3, copper=1)
+    c.upgrade("Upgrade the coffee machine", 33, 1.0, iron=3, copper=1, offset=BEHIND_MACHINE)
 
     # ===== Stage 5: the workshop (tech upgrades) ==================================================
     g.stage = "Workshop"
@@ -438,7 +441,7 @@ def build_chain(g: Game, mine) -> None:
     mine.clear_task(g, 1, 3, "Clear level 3 of mine 1")
     g.task("UpgradeAttr", "Upgrade Drill power to level 2", count=2, c1=3, minutes=0.2,
            cost=mine.tech_cost_to(3, 2))
-    c.upgrade("Upgrade the grill", 42, 1.2, iron=3, copper=2)
+    c.upgrade("Upgrade the grill", 42, 1.2, iron=3, copper=2, offset=BEHIND_MACHINE)
 
     # ===== Stage 6: gems, collections and the mystery shop ========================================
     g.stage = "Gems and collections"
@@ -553,8 +556,8 @@ def build_chain(g: Game, mine) -> None:
     g.task("DigOre", "Drill 2 gold boulders", count=2, scene=2, c1="Gold", minutes=0.5)
     g.task("PutStackGoods", "Stack a gold bar on the gold rack", count=1, c1=GID["Gold"], c2=9,
            minutes=1.5)
-    c.upgrade("Upgrade the coffee machine to the top", 33, 2.5, iron=6, copper=5)
-    c.upgrade("Upgrade the grill to the top", 42, 2.5, iron=6, copper=5)
+    c.upgrade("Upgrade the coffee machine to the top", 33, 2.5, iron=6, copper=5, offset=BEHIND_MACHINE)
+    c.upgrade("Upgrade the grill to the top", 42, 2.5, iron=6, copper=5, offset=BEHIND_MACHINE)
     g.task("UpgradeAttr", "Upgrade Drill power to level 5", count=5, c1=3, minutes=0.2,
            cost=mine.tech_cost_to(3, 5))
     mine.clear_task(g, 1, 8, "Clear level 8 of mine 1")

@@ -253,8 +253,11 @@ for i in range(3):
     MAP_ITEMS.append(map_item("rubble%02d" % (i + 1), [rubble_stage(s, i) for s in (1, 2, 3)], (1.5, 1.0, 1.3), 1.3))
 for i in range(5):
     MAP_ITEMS.append(map_item("mine%02d" % (i + 1), [rock_stage(s, i, False) for s in (1, 2, 3)], (1.3, 1.2, 1.2), 1.5))
+# The boulders' footprint is narrower across the gate than the rocks look, so a player standing at
+# the floor's edge in front of one is within the tool's reach (1.5 m from its middle); along the gate
+# they still touch, so the gate stays shut until they are broken.
 for i in range(4):
-    MAP_ITEMS.append(map_item("boulder%02d" % (i + 1), [rock_stage(s, i, True) for s in (1, 2, 3)], (1.6, 1.5, 1.5), 1.8))
+    MAP_ITEMS.append(map_item("boulder%02d" % (i + 1), [rock_stage(s, i, True) for s in (1, 2, 3)], (1.2, 1.5, 1.5), 1.8))
 
 
 # ---- ad pickups ----

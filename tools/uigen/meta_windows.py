@@ -375,7 +375,28 @@ def map_popup_window():
     return window("MapPopUpWindow", [root], "Modal")
 
 
-WINDOWS = [upgrade_window, collections_window, collection_sell_window, appraisal_window,
+# ---- the end of the chain ----
+
+def chain_end_window():
+    w, h = 760, 250
+    root = node("Root", stretch(), children=[
+        node("Banner", rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 96], [w, h]), image("#FFF8E1", True, 40, "#E6A52A", 6), children=[
+            node("Ribbon", box(-30, 18, w + 60, 92), image("#FF7A3D", False, 30, WHITE, 4)),
+            label("Title", box(0, 18, w, 92), "Lumenhall is complete!", 50, WHITE, outline="#9A3A10"),
+            pic("StarL", box(24, -26, 72, 72), "window/Icon_Star01_s"),
+            pic("StarR", box(w - 96, -26, 72, 72), "window/Icon_Star01_s"),
+            label("Text", box(30, 118, w - 60, 56),
+                  "The clock tower rings over a finished campus.\nThe mines go deeper; daily tasks and collections go on.",
+                  22, "#6A4300"),
+            button("btn", box((w - 280) / 2, 178, 280, 60), GREEN, [
+                label("Text", box(0, 0, 280, 60), "Keep playing", 30, WHITE, outline="#1D7A37"),
+            ]),
+        ]),
+    ])
+    return window("ChainEndWindow", [root], "Tips", mask=False)
+
+
+WINDOWS = [chain_end_window, upgrade_window, collections_window, collection_sell_window, appraisal_window,
            appraisal_result_window, map_window, map_popup_window]
 
 

@@ -20,6 +20,10 @@ public sealed class GameAppOptions
     /// <summary>False keeps the log off the console (tests).</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>When above 0 and the save is fresh: the save is made to stand at this task of the
+    /// chain before the managers read it (<see cref="ChainSave"/>).</summary>
+    public int SaveAtTask { get; init; }
+
     /// <summary>False writes no log file (tests).</summary>
     public bool LogToFile { get; init; } = true;
 }

@@ -74,6 +74,11 @@ public sealed class Launch : SingletonComponent<Launch>
         }
 
         RefDataMgr.Instance.InitBasic();
+        if (GameApp.Options.SaveAtTask > 0)
+        {
+            ChainSave.WriteAtIfFresh(LocalSave.Store, GameApp.Options.SaveAtTask);
+        }
+
         // State switches close and open windows from here on.
         StateWindows.Install();
         InitLogic();
@@ -81,6 +86,7 @@ public sealed class Launch : SingletonComponent<Launch>
         // The campus areas are not one of the boot managers; they start with the game.
         AreaStateMgr.Instance.Init();
         WorldMapMgr.Instance.Init();
+        ChainEndMgr.Instance.Init();
         _clientReady = true;
         StartFirstScene();
     }

@@ -49,6 +49,7 @@ public sealed class AutoPlayer
     private readonly AutoPlayOptions _options;
     private readonly Action<float> _frame;
     private readonly AutoPlayerHands _hands = new();
+    private readonly AutoPlayerWorkshop _workshop = new();
     private readonly AutoPlayerWalker _walker;
     private readonly List<(int, double)> _reached = new();
     private AutoGoal? _goal;
@@ -232,7 +233,7 @@ public sealed class AutoPlayer
 
         if (_goal == null || Time.GameTime >= _nextPlanAt || _goal.Done())
         {
-            _goal = AutoPlayerPlan.Choose();
+            _goal = (AutoPlayerSight.Task is { } task ? AutoPlayerWorkshop.Choose(task, _workshop) : null) ?? AutoPlayerPlan.Choose();
             _nextPlanAt = Time.GameTime + ReplanSeconds;
         }
 
@@ -316,7 +317,7 @@ public sealed class AutoPlayer
             return true;
         }
 
-        return false;
+        return _workshop.TapWindows(_hands);
     }
 }
 

@@ -89,7 +89,7 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.False(result.Reached);
         Assert.Equal(MysteryTaskId, result.TaskId);
         Assert.Contains("nothing changed for 0.5 simulated minutes", result.Why, StringComparison.Ordinal);
-        Assert.Contains("ViewMysteryShop", result.Why, StringComparison.Ordinal);
+        Assert.Contains("visiting the mystery shop: it is not built yet", result.Why, StringComparison.Ordinal);
         Assert.True(result.SimulatedSeconds < 120);
         Assert.StartsWith($"autoplay: stuck at task {MysteryTaskId}: nothing changed", _lines[^1], StringComparison.Ordinal);
     }

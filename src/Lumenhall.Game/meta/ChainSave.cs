@@ -1,0 +1,160 @@
+using System.Globalization;
+using Lumenhall.Engine;
+
+namespace Lumenhall.Game;
+
+/// <summary>
+/// A save standing at a task of the main chain, as if a player had played every task before it: the
+/// guide steps done, those tasks complete, the build spots they paid paid, the buildings they built
+/// built at the level their upgrades reached, the lines of those buildings open, the obstacles and
+/// charges they cleared gone, the areas they opened open and the mines as deep as their cleared
+/// levels. It lets the autoplayer, the tests and a screenshot start from the middle of the chain
+/// (desktop: <c>--save-at-task N</c>).
+/// </summary>
+public static class ChainSave
+{
+    public const double StartCoins = 2000;
+
+    /// <summary>Iron and copper bars held once a mine level has been cleared.</summary>
+    public const int StartBars = 20;
+
+    /// <summary>Writes the save at <paramref name="taskId"/> unless the store already holds a game (a
+    /// task done), which is never overwritten (logged).</summary>
+    public static void WriteAtIfFresh(IPreferenceStore store, int taskId)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.HasKey(TaskInfo.CompleteKeyPrefix + "1"))
+        {
+            Log.Warn($"save: not made to stand at task {taskId}: it already holds a game");
+            return;
+        }
+
+        WriteAt(store, taskId, StartCoins);
+    }
+
+    /// <summary>Writes the save into the store: every task before <paramref name="taskId"/> in chain
+    /// order is done, and <paramref name="coins"/> are held. The tables must be loaded.</summary>
+    public static void WriteAt(IPreferenceStore store, int taskId, double coins)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        int stop = RefTask.cacheMap.TryGetValue(taskId, out var at) ? at.TaskIndex : int.MaxValue;
+        var done = new HashSet<int>(RefTask.cacheMap.Values.Where(t => t.TaskIndex < stop).Select(t => t.TaskId));
+        bool Done(int id) => id > 0 && done.Contains(id);
+
+        foreach (var type in Enum.GetValues<GuideType>())
+        {
+            store.SetInt(GuideMgr.SaveKey(type), 1);
+        }
+
+        foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId)))
+        {
+            store.SetInt(TaskInfo.CompleteKeyPrefix + Id(t.TaskId), 1);
+            store.SetInt(TaskInfo.CountKeyPrefix + Id(t.TaskId), t.Count);
+        }
+
+        foreach (var spot in RefLayPos.cacheMap.Values)
+        {
+            if (Done(SpotTask(spot)) && spot.FuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire)
+            {
+                store.SetInt(LayPosInfo.StateKeyPrefix + Id(spot.LayPosID), 1);
+            }
+        }
+
+        var built = new HashSet<int>();
+        foreach (var b in RefBuilding.cacheMap.Values)
+        {
+            bool stands = b.TaskId > 0 ? Done(b.TaskId)
+                : b.BeOpenLayPosId > 0 ? RefLayPos.cacheMap.TryGetValue(b.BeOpenLayPosId, out var opener) && Done(SpotTask(opener))
+                : b.BeOpenTaskId == 0 || Done(b.BeOpenTaskId);
+            if (!stands)
+            {
+                continue;
+            }
+
+            built.Add(b.BuildingID);
+            store.SetInt(BuildingInfo.StateKeyPrefix + Id(b.BuildingID), 1);
+            store.SetInt(BuildingInfo.LvKeyPrefix + Id(b.BuildingID), Done(b.Upgrade3TaskId) ? 3 : Done(b.Upgrade2TaskId) ? 2 : 1);
+        }
+
+        foreach (var r in RefRoad.cacheMap.Values)
+        {
+            if (r.BeOpenTaskId == 0 || Done(r.BeOpenTaskId))
+            {
+                store.SetInt(RoadInfo.StateKey + Id(r.RoadID), 1);
+                store.SetInt(RoadInfo.LvKey + Id(r.RoadID), 1);
+            }
+        }
+
+        foreach (var w in RefWorker.cacheMap.Values)
+        {
+            if (Done(w.TaskId))
+            {
+                store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
+            }
+        }
+
+        foreach (var item in RefMapItem.cacheMap.Values)
+        {
+            if (Done(item.TaskId))
+            {
+                store.SetInt(MapItemInfo.ITEM_CLEAR + Id(item.ItemID), 1);
+            }
+        }
+
+        foreach (var f in RefFuncItem.cacheMap.Values)
+        {
+            if (Done(f.CompleteTaskId))
+            {
+                store.SetInt(FuncItemInfo.StateKeyPrefix + Id(f.FuncItemID), 1);
+            }
+        }
+
+        for (int area = 0; area < AreaStateMgr.taskOpenList.Count; area++)
+        {
+            if (Done(AreaStateMgr.taskOpenList[area]))
+            {
+                store.SetInt(AreaStateMgr.SaveKey(area), 1);
+            }
+        }
+
+        // Each mine stands at the level after the deepest one the done tasks cleared.
+        var deepest = new Dictionary<int, int>();
+        foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId) && t.TaskType == TaskType.ClearMineLevel))
+        {
+            if (int.TryParse(t.Condition1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int mine) &&
+                int.TryParse(t.Condition2, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
+            {
+                deepest[mine] = Math.Max(deepest.GetValueOrDefault(mine), level);
+            }
+        }
+
+        foreach (var (mine, level) in deepest)
+        {
+            store.SetInt(MineMgr.LevelKey(mine), level + 1);
+            for (int l = 1; l <= level; l++)
+            {
+                store.SetInt(MineMgr.PrizeKey(mine, l), 1);
+            }
+        }
+
+        // The tool is as strong as the obstacles up to this task need (the stars of the buildings and
+        // hires before them bring it there), and the bars of the cleared levels are at hand.
+        int tool = RefMapItem.cacheMap.Values
+            .Where(i => i.TaskId > 0 && RefTask.cacheMap.TryGetValue(i.TaskId, out var t) && t.TaskIndex <= stop)
+            .Select(i => i.Level).DefaultIfEmpty(1).Max();
+        store.SetInt(PlayerWeapon.PLAYER_WEAPON_LV, Math.Clamp(tool, 1, ConstMgr.ToolMaxLv));
+        if (deepest.Count > 0)
+        {
+            store.SetInt(MaterialMgr.SaveKey(CurrencyType.Iron), StartBars);
+            store.SetInt(MaterialMgr.SaveKey(CurrencyType.Copper), StartBars);
+        }
+
+        store.SetString(CurrencyMgr.GoldKey, coins.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"save: standing at task {taskId} ({done.Count} tasks done, {built.Count} buildings built)");
+    }
+
+    /// <summary>The task a paid spot served: its own task, else the task it guides to.</summary>
+    private static int SpotTask(RefLayPos spot) => spot.TaskId > 0 ? spot.TaskId : spot.GuideTaskId;
+
+    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
+}

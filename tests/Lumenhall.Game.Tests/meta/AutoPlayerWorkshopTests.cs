@@ -1,0 +1,104 @@
+using Lumenhall.Engine;
+using Xunit;
+
+namespace Lumenhall.Game.Tests.meta;
+
+/// <summary>The autoplayer from the middle of the chain: a save standing at a task (<see cref="ChainSave"/>).</summary>
+public sealed class AutoPlayerWorkshopTests : IDisposable
+{
+    private readonly List<string> _lines = new();
+    private HeadlessGame? _game;
+
+    public void Dispose() => _game?.Dispose();
+
+    private AutoPlayer At(int taskId, int untilTask, double maxMinutes)
+    {
+        Lumenhall.Engine.Engine.Reset();
+        RefDataMgr.Instance.InitBasic();
+        var store = new MemoryPreferenceStore();
+        ChainSave.WriteAt(store, taskId, ChainSave.StartCoins);
+        _game = HeadlessGame.Start(seed: 3, store: store);
+        return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = maxMinutes, Output = _lines.Add });
+    }
+
+    [Fact]
+    public void The_workshop_is_visited_and_its_attributes_bought_through_the_upgrade_window()
+    {
+        var result = At(72, 75, 6).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.Equal(2, TechMgr.Instance.GetLv(TechType.PlayerStack));
+        Assert.Equal(2, TechMgr.Instance.GetLv(TechType.BasketCapacity));
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>A spot whose middle lies in a building's footprint can be paid only by standing at
+    /// its edge; with the whole campus built, every campus spot's middle is on the walkable floor.</summary>
+    [Fact]
+    public void Every_campus_spot_can_be_stood_on_with_the_whole_campus_built()
+    {
+        int last = RefTaskLast();
+        At(last, last, 1);
+        NavSurface? surface = null;
+        for (int f = 0; f < 3000 && surface == null; f++)
+        {
+            _game!.Frames(1);
+            surface = Player.HasInstance ? Player.Instance.Agent?.Mesh.Surface : null;
+        }
+
+        Assert.NotNull(surface);
+        var faults = new List<string>();
+        foreach (var spot in RefLayPos.cacheMap.Values.Where(s => s.SceneIndex == SceneMgr.MainSceneIndex && s.PosList.Count >= 3))
+        {
+            var at = new System.Numerics.Vector3(spot.PosList[0], 0, spot.PosList[2]);
+            surface.SamplePosition(at, 3f, out var near);
+            float d = System.Numerics.Vector2.Distance(new(at.X, at.Z), new(near.X, near.Z));
+            if (d > AutoPlayerPlan.SpotRadius - 0.05f)
+            {
+                faults.Add($"spot {spot.LayPosID} ({spot.PrefabName}) at ({at.X}, {at.Z}): the floor is {d:0.00} m away");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_last_task_brings_the_campus_tour_and_the_banner_once_and_the_game_goes_on()
+    {
+        int last = RefTaskLast();
+        var player = At(last, 0, 20);
+        int focus = 0;
+        Send.On(this, SendType.AddFocusPos, () => focus++);
+
+        var result = player.Run();
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.True(TaskMgr.Instance.IsMaxTaskOk());
+        focus = 0;
+        _game!.Seconds(ChainEndMgr.StartDelay + 0.5f);
+
+        Assert.True(ChainEndMgr.Instance.Played);
+        Assert.True(WindowMgr.Instance.IsOpen(nameof(ChainEndWindow)));
+        Assert.Equal(ChainEndMgr.TourPoints.Count + 1, focus);
+
+        // The tour plays and the campus keeps earning after the chain: nothing breaks.
+        ChainEndWindow.Instance!.Button!.Click();
+        double gold = CurrencyMgr.Instance.Gold;
+        _game.Seconds(60f);
+        Assert.False(WindowMgr.Instance.IsOpen(nameof(ChainEndWindow)));
+        Assert.False(CameraMgr.Instance.IsVisiting);
+        Assert.True(TaskMgr.Instance.IsMaxTaskOk());
+        Assert.True(RoadMgr.Instance.roadList.Sum(r => r.curInfo?.waitStuList.Count ?? 0) > 0 || CurrencyMgr.Instance.Gold > gold, "the students keep coming");
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+
+        // Once only: the saved mark keeps a later completion message from playing it again.
+        Send.SendMsg(SendType.TaskComplete, last);
+        _game.Seconds(2f);
+        Assert.False(WindowMgr.Instance.IsOpen(nameof(ChainEndWindow)));
+    }
+
+    private static int RefTaskLast()
+    {
+        RefDataMgr.Instance.InitBasic();
+        return RefTask.cacheMap.Values.OrderBy(t => t.TaskIndex).Last().TaskId;
+    }
+}
