@@ -40,6 +40,9 @@ public sealed class DesktopOptions
 
     public const int MinHeight = 360;
 
+    /// <summary>Window only: the scene to set up and look at (see <see cref="Lumenhall.Game.Showcase"/>).</summary>
+    public string? Showcase { get; set; }
+
     /// <summary>Window only: run this many frames of a late-game campus and report the median frame time.</summary>
     public int? BenchFrames { get; set; }
 
@@ -141,6 +144,16 @@ public static class CommandLine
             }
 
             o.BenchFrames = n;
+            return null;
+        }),
+        new("--showcase", "NAME", "in the window: set up a scene to look at (" + string.Join(", ", Lumenhall.Game.Showcase.Names) + ") on a save of its own, then run --frames frames", static (o, v) =>
+        {
+            if (v == null || !Lumenhall.Game.Showcase.Names.Contains(v))
+            {
+                return $"--showcase needs one of {string.Join(", ", Lumenhall.Game.Showcase.Names)}, not \"{v}\"";
+            }
+
+            o.Showcase = v;
             return null;
         }),
         new("--open-window", "NAMES", "with a window: open these windows (names joined by ',') once the campus has loaded", static (o, v) =>

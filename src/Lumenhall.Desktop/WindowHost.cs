@@ -78,7 +78,7 @@ internal static class WindowHost
     {
         using var fonts = new Fonts();
         using var world = new WorldRenderer();
-        var ui = new UiRenderer(fonts);
+        var ui = new UiRenderer(fonts) { DrawModel = world.DrawModelView };
         var overlay = new FrameOverlay(fonts);
         GameApp.DisplayRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         using var awake = new ScreenAwake();
@@ -86,6 +86,11 @@ internal static class WindowHost
         if (options.BenchFrames is int benchFrames)
         {
             return BenchLoop(benchFrames, options.Screenshot, world, ui);
+        }
+
+        if (options.Showcase != null)
+        {
+            return ShowcaseLoop(options.Showcase, options.FramesToRun ?? 60, options.Screenshot, world, ui);
         }
 
         if (!Boot.TryStart(headless: false))
@@ -220,6 +225,51 @@ internal static class WindowHost
         if (w > 0 && h > 0 && (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight))
         {
             Raylib.SetWindowSize(Math.Max(w, DesktopOptions.MinWidth), Math.Max(h, DesktopOptions.MinHeight));
+        }
+    }
+
+    /// <summary>A scene set up on a save of its own (the player's save is not touched), then
+    /// <paramref name="frames"/> frames drawn, the last written as a screenshot when asked.</summary>
+    private static int ShowcaseLoop(string name, int frames, string? screenshot, WorldRenderer world, UiRenderer ui)
+    {
+        string folder = Directory.CreateTempSubdirectory("lumenhall-showcase-").FullName;
+        try
+        {
+            var store = Showcase.NewSave(name);
+            GameApp.Boot(new GameAppOptions { Store = store, DataFolder = folder, Seed = 11, Headless = false, LogToConsole = true, LogToFile = false });
+            int settled = Showcase.Settle(name, GameApp.Frame);
+            Console.Out.WriteLine($"showcase {name}: set up in {settled} frames; {LateGameCampus.Describe()}");
+            bool written = screenshot == null;
+            for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+            {
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputState.BeginFrame();
+                GameApp.Frame(1f / 60f);
+                RenderStats.Clear();
+                Raylib.BeginDrawing();
+                world.Draw(Screen.Width, Screen.Height);
+                ui.Draw();
+                if (screenshot != null && i == frames - 1)
+                {
+                    written = Screenshot.Write(screenshot);
+                }
+
+                Raylib.EndDrawing();
+            }
+
+            GameApp.Quit();
+            return written ? 0 : 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder left behind is harmless.
+            }
         }
     }
 
