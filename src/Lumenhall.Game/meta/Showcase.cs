@@ -18,7 +18,7 @@ public static class Showcase
     public static readonly IReadOnlyList<string> Names = [ChooseWorker, FoodCourt];
 
     /// <summary>Where the character stands to look at the food court.</summary>
-    public static readonly Vector3 FoodCourtView = new(60.5f, 0f, -14.6f);
+    public static readonly Vector3 FoodCourtView = new(58.6f, 0f, -14.2f);
 
     /// <summary>The save the scene starts from (the engine is reset and the tables loaded).</summary>
     public static MemoryPreferenceStore NewSave(string name)
@@ -71,8 +71,8 @@ public static class Showcase
             frames += LateGameCampus.Settle(frame, 60f);
             Play(() => false, 45f, () => Stand(FoodCourtView));
 
-            // Ends on a frame where a machine is at work (steam or flames showing).
-            Play(() => BuildingMgr.Instance.buildingList.OfType<BuildingOperMachine>().Any(m => m.IsWorking && m.MadeCount > 0), 30f, () => Stand(FoodCourtView));
+            // Ends on a frame where a machine is at work (the coffee machine's steam showing).
+            Play(() => BuildingMgr.Instance.GetBuilding(33) is BuildingCoffeeMachine { curAnimState: CoffeeAnimState.Work }, 60f, () => Stand(FoodCourtView));
             return frames;
         }
 
