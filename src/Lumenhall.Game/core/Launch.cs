@@ -99,7 +99,8 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(TaskMgr), () => TaskMgr.Instance.Init());
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
-        // 11: DebugMgr, 12: DailyTaskMgr
+        Boot(nameof(DebugMgr), () => DebugMgr.Instance.Init());
+        // 12: DailyTaskMgr
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
