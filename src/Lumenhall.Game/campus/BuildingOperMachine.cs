@@ -400,7 +400,7 @@ public class BuildingCoffeeMachine : BuildingOperMachine
         base.Awake();
         var head = Owner.Find("Model/coffee");
         steamGo = head?.Find("steam") ?? Owner.Find("steam");
-        PuffFx.On(steamGo, 0.7f, 1.1f);
+        PuffFx.On(steamGo, 1.2f, 1.4f, 0.1f, 1.6f);
         if (head != null)
         {
             MachineClips.EnsureRegistered();
