@@ -251,6 +251,11 @@ public static class CommandLine
             return Fail("--screenshot needs a window; it cannot be used with --headless");
         }
 
+        if (options.Showcase != null && (options.Headless || options.BenchFrames != null))
+        {
+            return Fail("--showcase needs a window of its own; it cannot be used with --headless or --bench-frames");
+        }
+
         if (options.Headless && options.OpenWindows.Count > 0)
         {
             return Fail("--open-window needs a window; it cannot be used with --headless");

@@ -221,6 +221,40 @@ public sealed class StaffAtWorkTests : IDisposable
         Assert.False(second.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void The_waiter_does_nothing_until_both_counters_stand()
+    {
+        // At task 43 the coffee corner stands but not the grill: coffees wait on their counter and
+        // seated students wait for them, yet a waiter hired early serves nobody.
+        _campus = StaffFixture.AtTask(43, change: s =>
+        {
+            s.SetInt(WorkerInfo.WORKER_STATE + 9, 2);
+            s.SetString(BuildingInfo.GoodsIdListKeyPrefix + CoffeeCounter, Ids(19, 6));
+        });
+        Assert.Null(BuildingMgr.Instance.GetBuilding(44));
+        var waiter = (WorkerCarrierDish)WorkerMgr.Instance.FindWorker(9)!;
+        var reception = LayPosMgr.Instance.GetLayPos(32)!.Transform.Position;
+        int most = 0;
+        bool someoneSeated = false;
+        _campus.Until(() =>
+        {
+            // The player takes the orders, so students sit down and wait for their coffee.
+            if (Vector3.DistanceSquared(Player.Instance.Transform.Position, reception) > 0.01f)
+            {
+                Player.Instance.PlaceAt(reception);
+            }
+
+            most = Math.Max(most, waiter.HeldCount);
+            someoneSeated |= RoadMgr.Instance.GetNeedFoodRoad([GoodsType.Coffee], 0) != null;
+            return waiter.curOperBuilding != null;
+        }, 60f);
+
+        Assert.True(someoneSeated);
+        Assert.Null(waiter.curOperBuilding);
+        Assert.Equal(0, most);
+        Assert.Equal(6, Info(CoffeeCounter).goodsIdList.Count);
+    }
+
     private sealed class RefusingStack : IPlayerStackShelf
     {
         public IReadOnlyList<GoodsType> StackGoodsTypeList => [GoodsType.CoffeeBag];
