@@ -291,6 +291,8 @@ internal static class WindowHost
 
             var clock = Stopwatch.StartNew();
             var times = new List<double>(frames);
+            var cpuAtStart = TimeSpan.Zero;
+            long drawAllocated = 0;
             for (int i = 0; i < frames + FrameTimes.WarmUpFrames && !Raylib.WindowShouldClose(); i++)
             {
                 long start = clock.ElapsedTicks;
@@ -299,20 +301,32 @@ internal static class WindowHost
                 GameApp.Frame(1f / 60f);
                 RenderStats.Clear();
                 Raylib.BeginDrawing();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 world.Draw(Screen.Width, Screen.Height);
                 ui.Draw();
+                if (i >= FrameTimes.WarmUpFrames)
+                {
+                    drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+
                 if (screenshot != null && i == frames + FrameTimes.WarmUpFrames - 1)
                 {
                     Screenshot.Write(screenshot);
                 }
 
                 Raylib.EndDrawing();
+                if (i == FrameTimes.WarmUpFrames - 1)
+                {
+                    cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                }
+
                 if (i >= FrameTimes.WarmUpFrames)
                 {
                     times.Add((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
                 }
             }
 
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
             GameApp.Quit();
             if (times.Count == 0)
             {
@@ -321,9 +335,15 @@ internal static class WindowHost
             }
 
             times.Sort();
+            double budget = FrameBudget.Milliseconds;
             double median = times[times.Count / 2];
+            double p95 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))];
+            double slowest = times[^1];
             Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"bench: {times.Count} window frames, median {median:0.00} ms ({median / FrameBudget.Milliseconds:0.00} of the frame budget), 95th percentile {times[(int)(times.Count * 0.95)]:0.00} ms, slowest {times[^1]:0.00} ms, {RenderStats.DrawCalls} draw calls in the last frame"));
+                $"bench: {times.Count} window frames at {Screen.Width}x{Screen.Height}, median {median:0.00} ms ({median / budget:0.00} of the frame budget), 95th percentile {p95:0.00} ms ({p95 / budget:0.00}), slowest {slowest:0.00} ms ({slowest / budget:0.00}), {RenderStats.DrawCalls} draw calls in the last frame"));
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bench: last frame drew {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} out of view) as {RenderStats.Instances} mesh instances, {RenderStats.Triangles} triangles; {cpu:0.00} ms of processor time a frame over all threads"));
+            Console.Out.WriteLine($"bench: drawing the world and the interface allocated {drawAllocated} bytes in the {times.Count} timed frames");
             return 0;
         }
         finally

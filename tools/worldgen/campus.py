@@ -130,6 +130,7 @@ def build(scene: Node, d: Design) -> None:
     mine_yard(scene, rng, placer)
     school(scene)
     decorations(scene, rng, placer)
+    moving_decor(scene)
 
 
 # --- ground, zones, paths ----------------------------------------------------------------------
@@ -476,6 +477,34 @@ def mine_yard(scene: Node, rng: random.Random, placer: Placer) -> None:
             props.crate_stack(extras, f"Crates{i + 1}", px, pz, rng.uniform(-10, 10), rng)
         else:
             props.barrels(extras, f"Barrels{i + 1}", px, pz, rng.choice(["#2D7DD2", "#E63946", "#2A9D8F"]))
+
+
+# --- things that move by themselves ------------------------------------------------------------
+
+def ref(node: Node) -> str:
+    """A template reference to a node of the world ("@" + its path below the root)."""
+    return "@" + node.path.split("/", 1)[1]
+
+
+def moving_decor(scene: Node) -> None:
+    """Bunting sagging between the station roof's posts, and an ore cart rolling to and fro on the
+    yard's rail. Neither is solid: they stand clear of every walk."""
+    deco = scene.child("MovingDecor")
+    y = 3.15 + ROOF_LIFT
+    for i, (xa, xb, colour) in enumerate(((-34.85, -32.75, 2), (-32.45, -28.05, 3), (-27.75, -25.15, 2))):
+        rope = deco.child(f"Bunting{i + 1}")
+        a = rope.child("From", (xa, y, -3.95))
+        b = rope.child("To", (xb, y, -3.95))
+        rope.component(type="VerletRope", startPoint=ref(a), endPoint=ref(b), segments=12, ropeWidth=0.09,
+                       startUpdate=True, color=colour, damping=0.9, maxStretch=1.05)
+    cart = deco.child("RollingCart", (-17.0, 0, 10.7))
+    cart.shape("Box", "#7A8799", (1.2, 0.75, 0.9), (0, 0.6, 0))
+    cart.shape("Box", "#3A4454", (1.26, 0.1, 0.95), (0, 0.98, 0), shadow=False)
+    cart.shape("Sphere", "#9AA3B0", (0.85, 0.4, 0.65), (0, 1.0, 0), shadow=False)
+    for dx in (-0.4, 0.4):
+        cart.shape("Sphere", "#2B2F36", (0.3, 0.3, 0.1), (dx, 0.2, 0.47), shadow=False)
+        cart.shape("Sphere", "#2B2F36", (0.3, 0.3, 0.1), (dx, 0.2, -0.47), shadow=False)
+    cart.component(type="AutoMove", moveSpeed=0.6, moveDistance=1.6)
 
 
 # --- school buildings --------------------------------------------------------------------------

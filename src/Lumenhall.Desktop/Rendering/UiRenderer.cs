@@ -146,12 +146,24 @@ internal sealed class UiRenderer
     {
         var r = item.ScreenRect;
         var color = ToColor(image.Color, item.Alpha);
+        bool hasBorder = image.Border != null && image.BorderWidth > 0f;
+        if ((color.A == 0 && !hasBorder) || r.XMax < 0f || r.YMax < 0f || r.X > Screen.Width || r.Y > Screen.Height)
+        {
+            // Nothing to see: a clear panel that only catches the pointer (the joystick's covers
+            // the whole screen) or one off the screen. Filling it would cost a whole layer of pixels.
+            return;
+        }
+
         float radius = MathF.Min(image.CornerRadius * item.PixelScale.Y, MathF.Min(r.Width, r.Height) * 0.5f);
         float roundness = radius <= 0 ? 0 : Math.Clamp(radius * 2f / MathF.Min(r.Width, r.Height), 0f, 1f);
         int segments = Math.Clamp((int)(radius / 2f), 4, 16);
         float? borderWidth = image.Border != null && image.BorderWidth > 0f ? MathF.Max(1f, image.BorderWidth * item.PixelScale.Y) : null;
         var rect = ToRectangle(r);
-        if (roundness > 0f)
+        if (color.A == 0)
+        {
+            // Only the border shows.
+        }
+        else if (roundness > 0f)
         {
             Raylib.DrawRectangleRounded(rect, roundness, segments, color);
         }

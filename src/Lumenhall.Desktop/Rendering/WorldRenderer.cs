@@ -19,11 +19,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Shape>().Length];
-    private readonly Matrix4x4[] _meshFix = new Matrix4x4[Enum.GetValues<Shape>().Length];
+    private static readonly Matrix4x4 TurnOver = Matrix4x4.CreateRotationX(MathF.PI);
+
+    /// <summary>Most layers a stacked shape's mesh is made with (more are drawn as this many).</summary>
+    private const int MaxLayers = 64;
+
+    // One slot a mesh: the plain kinds first, then stacked shapes' meshes as they are first seen.
+    private readonly List<Mesh> _meshes = new();
+    private readonly List<int> _triangles = new();
+    private readonly List<Matrix4x4[]> _instances = new();
+    private readonly List<int> _instanceCounts = new();
+    private readonly Dictionary<(MeshKind Kind, int Layers, int Fill), int> _layerSlots = new();
     private readonly List<ShapeRenderer> _found = new();
-    private readonly Matrix4x4[][] _instances = new Matrix4x4[Enum.GetValues<Shape>().Length][];
-    private readonly int[] _instanceCounts = new int[Enum.GetValues<Shape>().Length];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly List<DrawItem> _translucent = new();
     private readonly List<Bounds> _shadows = new();
@@ -33,7 +40,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Texture2D _shadowTexture;
     private int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
 
-    private readonly record struct DrawItem(Shape Mesh, Matrix4x4 World, Rgba Color, bool Unlit, float Distance);
+    private readonly record struct DrawItem(int Slot, Matrix4x4 World, Rgba Color, bool Unlit, float Distance);
 
     public WorldRenderer()
     {
@@ -52,19 +59,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         // The library feeds instance matrices to the attribute at the model-matrix slot.
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        for (int i = 0; i < _instances.Length; i++)
-        {
-            _instances[i] = new Matrix4x4[64];
-        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
-        AddMesh(Shape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
-        AddMesh(Shape.Sphere, Raylib.GenMeshSphere(0.5f, 8, 12));
-        AddMesh(Shape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 14));
-                AddMesh(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 12));
-        AddMesh(Shape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        AddMesh(Shape.Torus, Raylib.GenMeshTorus(0.4f, 1f, 10, 18));
+        foreach (var kind in Enum.GetValues<MeshKind>())
+        {
+            AddSlot(MeshShapes.Build(kind));
+        }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         _shadowTexture = Raylib.LoadTextureFromImage(img);
@@ -72,33 +73,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
     }
 
-    /// <summary>Maps a generated mesh onto the unit shape the engine describes (centred, fitting the
-    /// cube -0.5..0.5, lying flat when it is a ring).</summary>
-    private void AddMesh(Shape shape, Mesh mesh)
+    private int AddSlot(TriangleMesh source)
     {
-        _meshes[(int)shape] = mesh;
-        var box = Raylib.GetMeshBoundingBox(mesh);
-        var min = box.Min;
-        var max = box.Max;
-        var rotate = Matrix4x4.Identity;
-        var size = max - min;
-        if (shape == Shape.Torus && size.Z < size.Y)
-        {
-            // The ring is generated standing up; lay it on the ground.
-            rotate = Matrix4x4.CreateRotationX(MathF.PI / 2f);
-            var a = Vector3.Transform(min, rotate);
-            var b = Vector3.Transform(max, rotate);
-            min = Vector3.Min(a, b);
-            max = Vector3.Max(a, b);
-            size = max - min;
-        }
-
-        var center = (min + max) * 0.5f;
-        var inv = new Vector3(Inv(size.X), Inv(size.Y), Inv(size.Z));
-        _meshFix[(int)shape] = rotate * Matrix4x4.CreateTranslation(-center) * Matrix4x4.CreateScale(inv);
+        var mesh = Upload(source);
+        _meshes.Add(mesh);
+        _triangles.Add(mesh.TriangleCount);
+        _instances.Add(new Matrix4x4[64]);
+        _instanceCounts.Add(0);
+        return _meshes.Count - 1;
     }
 
-    private static float Inv(float v) => v > 1e-6f ? 1f / v : 1f;
+    /// <summary>The slot of a stacked shape's mesh, made the first time it is asked for (a pile of
+    /// notes uses one a column height, so there are few).</summary>
+    private int LayerSlot(MeshKind kind, int layers, float fill)
+    {
+        var key = (kind, Math.Min(layers, MaxLayers), (int)MathF.Round(fill * 1000f));
+        if (!_layerSlots.TryGetValue(key, out int slot))
+        {
+            slot = AddSlot(MeshShapes.BuildLayers(kind, key.Item2, key.Item3 / 1000f));
+            _layerSlots.Add(key, slot);
+        }
+
+        return slot;
+    }
+
+    /// <summary>Hands a mesh to the graphics driver (positions and face normals, no indices).</summary>
+    private static Mesh Upload(TriangleMesh source)
+    {
+        var mesh = new Mesh(source.Positions.Length, source.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        source.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        source.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public void Draw(int width, int height)
     {
@@ -106,9 +115,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var top = cam?.Background ?? new Rgba(120, 196, 255);
         var horizon = cam?.Horizon ?? new Rgba(214, 240, 255);
         Raylib.ClearBackground(ToColor(horizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(top), ToColor(horizon));
         if (cam == null)
         {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(top), ToColor(horizon));
             return;
         }
 
@@ -127,15 +136,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Seen through a left-handed view, the generated meshes' front faces wind the other way.
         Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < _instances.Length; i++)
+        for (int i = 0; i < _instances.Count; i++)
         {
             if (_instanceCounts[i] > 0)
             {
                 Raylib.DrawMeshInstanced(_meshes[i], _material, _instances[i], _instanceCounts[i]);
                 RenderStats.DrawCalls++;
+                RenderStats.Instances += _instanceCounts[i];
+                RenderStats.Triangles += _instanceCounts[i] * _triangles[i];
             }
         }
 
+        DrawSky(top, horizon, proj, view);
         DrawShadows();
 
         if (_translucent.Count > 0)
@@ -145,8 +157,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var item in _translucent)
             {
                 _single[0] = Pack(item);
-                Raylib.DrawMeshInstanced(_meshes[(int)item.Mesh], _material, _single, 1);
+                Raylib.DrawMeshInstanced(_meshes[item.Slot], _material, _single, 1);
                 RenderStats.DrawCalls++;
+                RenderStats.Instances++;
+                RenderStats.Triangles += _triangles[item.Slot];
             }
 
             Rlgl.EnableDepthMask();
@@ -156,10 +170,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>The sky gradient, drawn after the solid world on the far plane with the depth test
+    /// on, so only the pixels nothing covers are filled: a whole-screen layer is the price of a few
+    /// hundred shapes on a software renderer.</summary>
+    private static void DrawSky(Rgba top, Rgba horizon, in Matrix4x4 proj, in Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RenderStats.DrawCalls++;
+        RenderStats.Triangles += 2;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+    }
+
     private void Collect(Frustum frustum, Vector3 eye)
     {
         _found.Clear();
-        Array.Clear(_instanceCounts);
+        for (int i = 0; i < _instanceCounts.Count; i++)
+        {
+            _instanceCounts[i] = 0;
+        }
+
         _translucent.Clear();
         _shadows.Clear();
         var roots = World.RootObjects;
@@ -193,7 +239,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                Add(new DrawItem(r.Shape, model, r.Color, r.Unlit, dist));
+                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)KindOf(r.Shape);
+                Add(new DrawItem(slot, model, r.Color, r.Unlit, dist));
             }
         }
 
@@ -201,8 +248,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RenderStats.ShapesCulled = culled;
     }
 
-    /// <summary>A capsule as a cylinder with a half-sphere cap at each end, keeping the caps round
-    /// however tall the capsule is.</summary>
+    private static MeshKind KindOf(Shape shape) => shape switch
+    {
+        Shape.Box => MeshKind.Box,
+        Shape.Sphere => MeshKind.Sphere,
+        Shape.Cylinder => MeshKind.Cylinder,
+        Shape.Cone => MeshKind.Cone,
+        Shape.Plane => MeshKind.Plane,
+        Shape.Torus => MeshKind.Torus,
+        _ => MeshKind.Box,
+    };
+
+    /// <summary>A capsule as an open tube with a round end on each side (the lower one the upper
+    /// turned over), keeping the ends round however tall the capsule is.</summary>
     private void AddCapsule(ShapeRenderer r, Matrix4x4 model, float dist)
     {
         var size = r.Size;
@@ -213,11 +271,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float sy = 1f / MathF.Max(size.Y, 1e-4f);
         var cap = Matrix4x4.CreateScale(1f, diameter * sy, 1f);
         float capCenter = (height * 0.5f) - (diameter * 0.5f);
-        Add(new DrawItem(Shape.Sphere, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
-        Add(new DrawItem(Shape.Sphere, cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem((int)MeshKind.CapsuleCap, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem((int)MeshKind.CapsuleCap, TurnOver * cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
         if (body > 1e-4f)
         {
-            Add(new DrawItem(Shape.Cylinder, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
+            Add(new DrawItem((int)MeshKind.CapsuleTube, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
         }
     }
 
@@ -229,20 +287,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        int k = (int)item.Mesh;
-        if (_instanceCounts[k] == _instances[k].Length)
+        int k = item.Slot;
+        int n = _instanceCounts[k];
+        if (n == _instances[k].Length)
         {
-            Array.Resize(ref _instances[k], _instances[k].Length * 2);
+            var grown = _instances[k];
+            Array.Resize(ref grown, grown.Length * 2);
+            _instances[k] = grown;
         }
 
-        _instances[k][_instanceCounts[k]++] = Pack(item);
+        _instances[k][n] = Pack(item);
+        _instanceCounts[k] = n + 1;
     }
 
     /// <summary>The instance matrix of an item in the library's layout, its colour packed into the
     /// row an affine transform leaves unused (see <see cref="Shaders.LitVertex"/>).</summary>
     private Matrix4x4 Pack(in DrawItem item)
     {
-        var m = _meshFix[(int)item.Mesh] * item.World;
+        var m = item.World;
         m.M14 = item.Color.R / 255f;
         m.M24 = item.Color.G / 255f;
         m.M34 = item.Color.B / 255f;
@@ -339,6 +401,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         RenderStats.DrawCalls++;
+        RenderStats.Triangles += 2 * _shadows.Count;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -464,13 +527,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Raylib.UnloadTexture(_shadowTexture);
-        for (int i = 0; i < _meshes.Length; i++)
+        foreach (var mesh in _meshes)
         {
-            // Capsules are drawn from the cylinder and sphere meshes and have none of their own.
-            if (i != (int)Shape.Capsule)
-            {
-                Raylib.UnloadMesh(_meshes[i]);
-            }
+            Raylib.UnloadMesh(mesh);
         }
 
         _material.Shader = default;

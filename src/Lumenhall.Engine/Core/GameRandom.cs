@@ -7,6 +7,10 @@ public static class GameRandom
 
     public static int Seed { get; private set; }
 
+    /// <summary>A seed that differs from run to run (the machine's tick count), for a game started
+    /// without one.</summary>
+    public static int FreshSeed() => Environment.TickCount;
+
     public static void Reseed(int seed)
     {
         Seed = seed;

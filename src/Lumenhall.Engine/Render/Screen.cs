@@ -41,6 +41,12 @@ public static class RenderStats
     /// <summary>Shapes drawn in the last frame.</summary>
     public static int ShapesDrawn { get; set; }
 
+    /// <summary>Triangles handed to the graphics driver for the world in the last frame.</summary>
+    public static int Triangles { get; set; }
+
+    /// <summary>Mesh instances drawn for the world in the last frame (a capsule is up to three).</summary>
+    public static int Instances { get; set; }
+
     /// <summary>Shapes skipped in the last frame because they lay outside the view.</summary>
     public static int ShapesCulled { get; set; }
 
@@ -53,5 +59,7 @@ public static class RenderStats
         DrawCalls = 0;
         ShapesDrawn = 0;
         ShapesCulled = 0;
+        Triangles = 0;
+        Instances = 0;
     }
 }

@@ -82,6 +82,29 @@ public sealed class ShapeRenderer : Component
         }
     }
 
+    private int _layers = 1;
+    private float _layerFill = 1f;
+
+    /// <summary>
+    /// Cuts the <see cref="Size"/> box into this many equal layers stacked from its bottom, each
+    /// holding the shape squashed to <see cref="LayerFill"/> of the layer's height, the rest left as
+    /// a gap above it: a pile of identical flat things drawn as one shape instead of one each. One
+    /// (the default) is the plain shape; capsules and planes are always plain.
+    /// </summary>
+    public int Layers
+    {
+        get => _layers;
+        set => _layers = Math.Max(1, value);
+    }
+
+    /// <summary>The part of each layer's height the shape fills (0.01 to 1; 1, the default, leaves
+    /// no gaps).</summary>
+    public float LayerFill
+    {
+        get => _layerFill;
+        set => _layerFill = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 1f) : 1f;
+    }
+
     /// <summary>False hides the shape without disabling the component; a hidden shape counts as out
     /// of view.</summary>
     public bool Visible { get; set; } = true;

@@ -129,7 +129,7 @@ public sealed class TemplateNode
 
     public Vector3 Scale { get; internal set; } = Vector3.One;
 
-    public List<ComponentSpec> Components { get; } = new();
+    public List<TemplateComponent> Components { get; } = new();
 
     public List<TemplateNode> Children { get; } = new();
 
@@ -151,12 +151,12 @@ public sealed class TemplateNode
 }
 
 /// <summary>A component of a template node with the values to give it.</summary>
-public sealed class ComponentSpec
+public sealed class TemplateComponent
 {
     private readonly List<(MemberInfo Member, object? Value)> _values = new();
     private readonly List<(MemberInfo Member, string Path)> _references = new();
 
-    internal ComponentSpec(Type type) => Type = type;
+    internal TemplateComponent(Type type) => Type = type;
 
     public Type Type { get; }
 
@@ -400,7 +400,7 @@ public static class Templates
         return node;
     }
 
-    private static ComponentSpec? ReadComponent(JsonElement c, string where, List<string> errors)
+    private static TemplateComponent? ReadComponent(JsonElement c, string where, List<string> errors)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
         {
@@ -418,7 +418,7 @@ public static class Templates
             return null;
         }
 
-        var entry = new ComponentSpec(type);
+        var entry = new TemplateComponent(type);
         foreach (var p in c.EnumerateObject())
         {
             if (p.Name == "type")

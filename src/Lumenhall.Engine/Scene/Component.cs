@@ -150,6 +150,7 @@ public abstract class Component
     /// destroyed or its object becomes inactive.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine, string? name = null) => Routines.Start(this, routine, name);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the component's three StopRoutine overloads; callers stop a routine on the component that owns it.")]
     public void StopRoutine(RoutineHandle handle) => Routines.Stop(handle);
 
     public void StopRoutine(string name) => Routines.StopByName(this, name);

@@ -9,7 +9,10 @@ namespace Lumenhall.Game;
 /// as a few passing notes that pop and vanish. When the player walks onto the pile, up to 45 notes
 /// fly to the player, the rest vanish, and the line credits the whole bill.
 /// </summary>
-/// <remarks>The notes are pooled shapes with no per-frame work: their pops and flights are tweens.</remarks>
+/// <remarks>The notes are pooled shapes with no per-frame work: their pops and flights are tweens.
+/// A note that has landed on its column is hidden and drawn instead by the column's stack, one
+/// shape of as many layers as the column has settled notes from the bottom (a full pile is nine
+/// shapes, not 270); a note shows on its own again while it pops or flies.</remarks>
 public sealed class RoadMoney : Component, ITriggerEnter
 {
     public const int LayerMoneyCnt = 9;
@@ -33,6 +36,9 @@ public sealed class RoadMoney : Component, ITriggerEnter
     public int curRoadId;
     public int curLayPosId;
     public readonly List<RoadMoneyItem> moneyList = new(MaxMoneyCnt);
+
+    /// <summary>Notes in flight that would hold a collection back; nothing adds to it, so a pile can
+    /// always be collected (the collection rule still checks it).</summary>
     public readonly List<RoadMoneyItem> tempMoneyList = new();
     public float moneyLength = 0.525f;
     public float moneyWidth = 0.375f;
@@ -41,6 +47,16 @@ public sealed class RoadMoney : Component, ITriggerEnter
     public SceneObject? collectSignGo;
 
     private bool _registered;
+
+    /// <summary>Per slot: the notes from the bottom of its column drawn by the column's stack.</summary>
+    private readonly int[] _stacked = new int[LayerMoneyCnt];
+    private readonly NoteColumn?[] _columns = new NoteColumn?[LayerMoneyCnt];
+
+    /// <summary>The settled notes of slot <paramref name="slot"/> (3 × row + column) drawn as one stack.</summary>
+    public int StackedCount(int slot) => _stacked[slot];
+
+    /// <summary>The stack that draws the settled notes of a slot's column, once it has any.</summary>
+    public SceneObject? ColumnObject(int slot) => _columns[slot]?.Root;
 
     protected override void Awake() => centerPos = Transform.Position;
 
@@ -158,6 +174,8 @@ public sealed class RoadMoney : Component, ITriggerEnter
             var pos = SlotPos(layerIndex, slot);
             var from = !isDirectAdd && curRoad?.posTriggerGo != null ? curRoad.posTriggerGo.Transform.Position : pos;
             item.SetInitData(from, pos, false, isStack);
+            item.pile = isStack ? this : null;
+            item.pileSlot = slot;
             if (isStack)
             {
                 moneyList.Add(item);
@@ -192,6 +210,7 @@ public sealed class RoadMoney : Component, ITriggerEnter
             return false;
         }
 
+        Unstack();
         for (int i = 0; i < moneyList.Count; i++)
         {
             if (i < MaxFlyCnt && moneyRoot != null)
@@ -224,6 +243,7 @@ public sealed class RoadMoney : Component, ITriggerEnter
 
     private void ClearNotes()
     {
+        Unstack();
         foreach (var note in moneyList)
         {
             note.DirectCollect();
@@ -233,6 +253,136 @@ public sealed class RoadMoney : Component, ITriggerEnter
     }
 
     protected override void OnDestroy() => DoRecycle();
+
+    /// <summary>A note of this pile finished its pop: it and the settled notes above it in its
+    /// column join the column's stack.</summary>
+    internal void NoteSettled(int slot)
+    {
+        if (slot < 0 || slot >= LayerMoneyCnt)
+        {
+            return;
+        }
+
+        int k = _stacked[slot];
+        while (true)
+        {
+            int index = (k * LayerMoneyCnt) + slot;
+            if (index >= moneyList.Count || !moneyList[index].IsSettled)
+            {
+                break;
+            }
+
+            k++;
+        }
+
+        if (k == _stacked[slot])
+        {
+            return;
+        }
+
+        var column = _columns[slot] ??= NoteColumn.Make(this, slot);
+        if (column == null)
+        {
+            // No stack to draw them with: the notes stay on show one by one.
+            return;
+        }
+
+        for (int layer = _stacked[slot]; layer < k; layer++)
+        {
+            moneyList[(layer * LayerMoneyCnt) + slot].SetShown(false);
+        }
+
+        _stacked[slot] = k;
+        column.Show(k, moneyThickness);
+    }
+
+    /// <summary>Every stacked note on show on its own again and the stacks emptied (before the
+    /// notes fly off or go back to the pool).</summary>
+    private void Unstack()
+    {
+        for (int slot = 0; slot < LayerMoneyCnt; slot++)
+        {
+            for (int layer = 0; layer < _stacked[slot]; layer++)
+            {
+                int index = (layer * LayerMoneyCnt) + slot;
+                if (index < moneyList.Count)
+                {
+                    moneyList[index].SetShown(true);
+                }
+            }
+
+            _stacked[slot] = 0;
+            _columns[slot]?.Show(0, moneyThickness);
+        }
+    }
+
+    /// <summary>One slot's stack: a copy of the note template at the bottom of the column, each of
+    /// its shapes drawn as layers one note thick.</summary>
+    private sealed class NoteColumn
+    {
+        private readonly (ShapeRenderer Shape, float Bottom, float Height)[] _shapes;
+
+        private readonly RoadMoney _pile;
+        private readonly int _slot;
+
+        private NoteColumn(RoadMoney pile, int slot, SceneObject root, (ShapeRenderer, float, float)[] shapes)
+        {
+            _pile = pile;
+            _slot = slot;
+            Root = root;
+            _shapes = shapes;
+        }
+
+        public SceneObject Root { get; }
+
+        public static NoteColumn? Make(RoadMoney pile, int slot)
+        {
+            var template = LocalAssetMgr.Instance.Load_Prefab(NotePrefabDir + "/" + NotePrefabName);
+            if (template == null)
+            {
+                return null;
+            }
+
+            var go = template.Instantiate(pile.Owner, "noteColumn" + slot);
+            var t = go.Transform;
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalScale = new Vector3(RoadMoneyItem.RawMoneyScale);
+            var shapes = go.GetComponentsInChildren<ShapeRenderer>(includeInactive: true);
+            var parts = new (ShapeRenderer, float, float)[shapes.Count];
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var r = shapes[i];
+                parts[i] = (r, r.Offset.Y - (r.Size.Y / 2f), r.Size.Y);
+            }
+
+            go.SetActive(false);
+            return new NoteColumn(pile, slot, go, parts);
+        }
+
+        /// <summary>Shows <paramref name="layers"/> notes, <paramref name="thickness"/> apart in the
+        /// world (none hides the stack).</summary>
+        public void Show(int layers, float thickness)
+        {
+            if (layers <= 0)
+            {
+                Root.SetActive(false);
+                return;
+            }
+
+            Root.Transform.Position = _pile.SlotPos(0, _slot);
+            float scale = Root.Transform.LossyScale.Y;
+            float step = scale > 1e-6f ? thickness / scale : thickness;
+            foreach (var (shape, bottom, height) in _shapes)
+            {
+                shape.Layers = layers;
+                shape.LayerFill = height / step;
+                shape.Size = shape.Size with { Y = step * layers };
+                shape.Offset = shape.Offset with { Y = bottom + (step * layers / 2f) };
+            }
+
+            Root.SetActive(true);
+        }
+    }
 
     private void OnRoadBillChange(int roadId, int delta, int total)
     {

@@ -23,6 +23,13 @@ public sealed class RoadMoneyItem : Component
     public Tween? collectTween;
 
     private bool _isStack;
+    private bool _hidden;
+
+    /// <summary>The pile this note lies on, told when it has landed (none for a passing note).</summary>
+    internal RoadMoney? pile;
+
+    /// <summary>The note's slot in its layer (3 × row + column).</summary>
+    internal int pileSlot;
     private Action? _popEnd;
     private Action? _collectEnd;
     private readonly Vector3[] _path = new Vector3[3];
@@ -30,9 +37,33 @@ public sealed class RoadMoneyItem : Component
     /// <summary>True from the start of a collect flight until it lands.</summary>
     public bool IsFlying => collectTween is { IsActive: true };
 
+    /// <summary>Landed on its pile: its pop is over and it is not flying.</summary>
+    public bool IsSettled => _isStack && scaleTween == null && !IsFlying && !IsDestroyed && Owner.ActiveSelf;
+
+    /// <summary>Whether the note's own shapes are drawn (its pile's stack draws it while it lies
+    /// there).</summary>
+    public bool IsShown => !_hidden;
+
+    /// <summary>Shows or hides the note's shapes (its children), leaving the note itself active.</summary>
+    public void SetShown(bool shown)
+    {
+        if (_hidden != shown)
+        {
+            return;
+        }
+
+        _hidden = !shown;
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SetActive(shown);
+        }
+    }
+
     /// <summary>Puts the note at its slot and starts its pop.</summary>
     public void SetInitData(Vector3 fromPos, Vector3 tagPos, bool isDirectAdd, bool isStack)
     {
+        SetShown(true);
         Kill(ref collectTween);
         Kill(ref flyTween);
         _isStack = isStack;
@@ -52,6 +83,10 @@ public sealed class RoadMoneyItem : Component
         {
             Recycle();
         }
+        else
+        {
+            pile?.NoteSettled(pileSlot);
+        }
     }
 
     /// <summary>Flies the note to the player's money point and back to the pool.</summary>
@@ -59,6 +94,8 @@ public sealed class RoadMoneyItem : Component
     {
         ArgumentNullException.ThrowIfNull(moneyRoot);
         var t = Transform;
+        SetShown(true);
+        pile = null;
         Owner.SetParent(moneyRoot, true);
         Kill(ref scaleTween);
         Kill(ref flyTween);
@@ -97,6 +134,8 @@ public sealed class RoadMoneyItem : Component
 
     private void Recycle()
     {
+        SetShown(true);
+        pile = null;
         if (!IsDestroyed && Owner.ActiveSelf)
         {
             ObjectPool.Instance.Recycle(Owner, true);

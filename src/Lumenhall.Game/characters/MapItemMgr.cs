@@ -79,6 +79,7 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
         hooks.ClearMapItemsOfTask = DirectClearByTask;
         var hud = HudHooks.Instance;
         hud.WeaponLevel = () => PlayerWeapon.HasInstance ? PlayerWeapon.Instance.CurLv : 1;
+        PlayerWeapon.OpenWindow = WeaponWindow.Show;
         hud.WeaponStarPercent = () => PlayerWeapon.HasInstance ? PlayerWeapon.Instance.GetStarPercent() : 0f;
     }
 

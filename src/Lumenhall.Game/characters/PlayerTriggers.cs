@@ -73,10 +73,6 @@ public sealed class PlayerTriggerTable
         _byLayer[layer] = entry;
     }
 
-    public void UnregisterTag(string tag) => _byTag.Remove(tag);
-
-    public void UnregisterLayer(int layer) => _byLayer.Remove(layer);
-
     /// <summary>The entry that serves a collider, or null.</summary>
     public IPlayerTriggerEntry? EntryFor(Collider other)
     {

@@ -72,7 +72,7 @@ public static class GameApp
 
         Options = options;
         Log.ConsoleEnabled = options.LogToConsole;
-        GameRandom.Reseed(options.Seed ?? Environment.TickCount);
+        GameRandom.Reseed(options.Seed ?? GameRandom.FreshSeed());
 
         Lumenhall.Engine.DataFolder.Override = options.DataFolder;
         DataPath = Lumenhall.Engine.DataFolder.Path;

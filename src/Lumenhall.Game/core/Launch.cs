@@ -59,8 +59,8 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The five managers with a per-frame tick, in this order.
         BornMgr.Instance.OnUpdate();
-        // AdItemMgr, CrusherMachineMgr and FurnaceMachineMgr join here as boosts,
-        // the crusher and the furnace are built.
+        AdItemMgr.Instance.OnUpdate();
+        // CrusherMachineMgr and FurnaceMachineMgr join here as the crusher and the furnace are built.
         CollectionMgr.Instance.OnUpdate();
     }
 
@@ -100,7 +100,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(SignMgr), () => SignMgr.Instance.Init());
         Boot(nameof(SettingsMgr), () => SettingsMgr.Instance.Init());
         Boot(nameof(DebugMgr), () => DebugMgr.Instance.Init());
-        // 12: DailyTaskMgr
+        Boot(nameof(DailyTaskMgr), () => DailyTaskMgr.Instance.Init());
         Boot(nameof(MaterialMgr), () => MaterialMgr.Instance.Init());
         Boot(nameof(RateMgr), () => RateMgr.Instance.Init());
         Boot(nameof(GuideMgr), () => GuideMgr.Instance.Init());
@@ -109,7 +109,7 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(LayPosMgr), () => LayPosMgr.Instance.Init());
         Boot(nameof(BuildingMgr), () => BuildingMgr.Instance.Init());
         Boot(nameof(RoadMgr), () => RoadMgr.Instance.Init());
-        // 21: AdItemMgr
+        Boot(nameof(AdItemMgr), () => AdItemMgr.Instance.Init());
         Boot(nameof(WorkerMgr), () => WorkerMgr.Instance.Init());
         Boot(nameof(GoodsMgr), () => GoodsMgr.Instance.Init());
         Boot(nameof(FuncItemMgr), () => FuncItemMgr.Instance.Init());

@@ -238,6 +238,48 @@ public sealed class AutoPlayer
         _walker.Follow(_goal);
     }
 
+    /// <summary>The windows that hand out something: a pickup's offer (taken when free, else
+    /// declined), the tool's level-up (closed once its button lights), the daily tasks (every
+    /// claimable row and chest claimed, then closed) and a chest's reward (collected).</summary>
+    private bool TapRewardWindows(WindowMgr windows)
+    {
+        UIRect? target = null;
+        bool open = false;
+        if (windows.IsOpen(nameof(AdItemWindow)) && AdItemWindow.Instance is { hasOpen: true } offer)
+        {
+            open = true;
+            var free = offer.Owner.Find(AdItemWindow.FreeButtonPath);
+            var path = free is { ActiveSelf: true } ? AdItemWindow.FreeButtonPath : AdItemWindow.CloseButtonPath;
+            target = offer.Owner.Find(path)?.GetComponent<UIRect>();
+        }
+        else if (windows.IsOpen(nameof(GetChestWindow)) && GetChestWindow.Instance is { hasOpen: true } chest)
+        {
+            open = true;
+            target = chest.Owner.Find(GetChestWindow.ButtonPath)?.GetComponent<UIRect>();
+        }
+        else if (windows.IsOpen(nameof(DailyTaskWindow)) && DailyTaskWindow.Instance is { hasOpen: true } daily)
+        {
+            open = true;
+            target = daily.NextTap();
+        }
+        else if (windows.IsOpen(nameof(WeaponWindow)) && WeaponWindow.Instance is { hasOpen: true } weapon)
+        {
+            open = true;
+            if (weapon.Button is { Interactable: true } b)
+            {
+                target = b.Owner.GetComponent<UIRect>();
+            }
+        }
+
+        if (open && target != null && Time.UnscaledTime >= _nextTapAt)
+        {
+            _nextTapAt = Time.UnscaledTime + TapSeconds;
+            _hands.Tap(target);
+        }
+
+        return open;
+    }
+
     private bool TapWindows()
     {
         var windows = WindowMgr.Instance;
@@ -249,6 +291,11 @@ public sealed class AutoPlayer
                 _hands.Tap(button);
             }
 
+            return true;
+        }
+
+        if (TapRewardWindows(windows))
+        {
             return true;
         }
 

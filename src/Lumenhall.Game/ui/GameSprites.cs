@@ -10,7 +10,7 @@ namespace Lumenhall.Game;
 /// weapons by level, the task icons of the task table, the buttons and marks of the HUD, the boosts
 /// and the collection pieces. The user-interface root registers them when it is made.
 /// </summary>
-public static class GameSprites
+public static partial class GameSprites
 {
     /// <summary>The sprite folder every picture here is registered in.</summary>
     public const string Folder = LocalAssetMgr.SpriteDirUI;
@@ -107,6 +107,7 @@ public static class GameSprites
 
         RegisterTaskIcons();
         RegisterCollectionPieces();
+        RegisterCombatPictures();
     }
 
     private static void RegisterTaskIcons()

@@ -9,11 +9,17 @@ namespace Lumenhall.Game.Tests.characters;
 /// </summary>
 internal sealed class CombatFixture : IDisposable
 {
-    public CombatFixture(int atTask, Action<IPreferenceStore>? more = null, IPreferenceStore? store = null)
+    public CombatFixture(int atTask, Action<IPreferenceStore>? more = null, IPreferenceStore? store = null, DateTimeOffset? clock = null)
     {
         Store = store ?? SaveAt(atTask);
         more?.Invoke(Store);
         Game = HeadlessGame.Start(seed: 3, store: Store);
+        // The managers start on the first frame: a clock set here is the one they read.
+        if (clock is { } now)
+        {
+            WallClock.Set(now);
+        }
+
         Game.Seconds(3f);
     }
 

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Lumenhall.Game.Tests.core;
 
-public sealed class LocalSaveTests
+public sealed class LocalSaveTests : IDisposable
 {
     public enum Shelf
     {
@@ -23,6 +23,8 @@ public sealed class LocalSaveTests
         Log.ClearMemory();
         LocalSave.Store = _store;
     }
+
+    public void Dispose() => _store.Dispose();
 
     public static TheoryData<string, Action, PreferenceValue> Encodings => new()
     {

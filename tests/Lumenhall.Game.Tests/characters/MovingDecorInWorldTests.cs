@@ -1,0 +1,30 @@
+using Lumenhall.Engine;
+using Xunit;
+
+namespace Lumenhall.Game.Tests.characters;
+
+public sealed class MovingDecorInWorldTests
+{
+    [Fact]
+    public void TheStationBuntingHangsAndTheYardCartRolls()
+    {
+        using var game = new GameBuilder().CompletedTasks(5).Boot();
+        game.UntilLoaded();
+        var decor = World.Find("World/BgRoot/scene1/MovingDecor")!;
+        var cart = decor.Find("RollingCart")!;
+        float x0 = cart.Transform.Position.X;
+        game.Seconds(2f);
+        var ropes = decor.Children.Select(c => c.GetComponent<VerletRope>()).Where(r => r != null).ToList();
+        Assert.Equal(3, ropes.Count);
+        foreach (var rope in ropes)
+        {
+            Assert.Equal(rope!.segments, rope.points.Count);
+            // Hanging: the middle is below the ends, and it is drawn.
+            Assert.True(rope.points[rope.segments / 2].Position.Y < rope.points[0].Position.Y - 0.05f);
+            Assert.Contains(rope.Owner.Children, c => c.GetComponent<ShapeRenderer>() is { Visible: true });
+        }
+
+        Assert.NotEqual(x0, cart.Transform.Position.X);
+        Assert.InRange(cart.Transform.Position.X, x0 - 1.61f, x0 + 1.61f);
+    }
+}
