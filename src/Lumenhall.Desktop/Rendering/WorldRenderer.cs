@@ -438,7 +438,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Matrix4x4.Invert(target.Transform.LocalToWorld, out var toModel);
         var turn = toModel * Matrix4x4.CreateRotationY(view.Yaw * MathUtil.Deg2Rad);
         _found.Clear();
-        Array.Clear(_instanceCounts);
+        for (int i = 0; i < _instanceCounts.Count; i++)
+        {
+            _instanceCounts[i] = 0;
+        }
+
         _translucent.Clear();
         GatherAll(target);
         const float fov = 28f;
@@ -457,7 +461,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                Add(new DrawItem(r.Shape, model, r.Color, r.Unlit, dist));
+                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)KindOf(r.Shape);
+                Add(new DrawItem(slot, model, r.Color, r.Unlit, dist));
             }
         }
 
@@ -474,7 +479,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLighting(eye, new Rgba(214, 240, 255), 400f);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < _instances.Length; i++)
+        for (int i = 0; i < _instances.Count; i++)
         {
             if (_instanceCounts[i] > 0)
             {
