@@ -40,11 +40,11 @@ public sealed class DesktopOptions
 
     public const int MinHeight = 360;
 
-    /// <summary>Window only: the scene to set up and look at (see <see cref="Lumenhall.Game.Showcase"/>).</summary>
-    public string? Showcase { get; set; }
-
     /// <summary>Window only: run this many frames of a late-game campus and report the median frame time.</summary>
     public int? BenchFrames { get; set; }
+
+    /// <summary>Window only: stage this set piece of <see cref="Lumenhall.Game.Showcase"/> on a save of its own.</summary>
+    public string? Showcase { get; set; }
 
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -111,7 +111,7 @@ public static class CommandLine
             o.Headless = true;
             return null;
         }),
-        new("--autoplay", null, "with --headless: the autoplayer plays from the save (a fresh one if none) as fast as it can", static (o, _) =>
+        new("--autoplay", null, "the autoplayer plays from the save (a fresh one if none): with --headless as fast as it can, in the window at its own pace (until --frames, its task or the window closes)", static (o, _) =>
         {
             o.Autoplay = true;
             return null;
@@ -136,7 +136,7 @@ public static class CommandLine
             o.MaxMinutes = m;
             return null;
         }),
-        new("--bench-frames", "N", "in the window: build a late-game campus, time N frames, print the median frame time, quit", static (o, v) =>
+        new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
         {
             if (!TryPositiveInt(v, out int n))
             {
@@ -146,11 +146,11 @@ public static class CommandLine
             o.BenchFrames = n;
             return null;
         }),
-        new("--showcase", "NAME", "in the window: set up a scene to look at (" + string.Join(", ", Lumenhall.Game.Showcase.Names) + ") on a save of its own, then run --frames frames", static (o, v) =>
+        new("--showcase", "NAME", "in the window, on a save of its own: stage a set piece (" + string.Join(", ", Lumenhall.Game.Showcase.Names) + "), draw it, write --screenshot, quit", static (o, v) =>
         {
             if (v == null || !Lumenhall.Game.Showcase.Names.Contains(v))
             {
-                return $"--showcase needs one of {string.Join(", ", Lumenhall.Game.Showcase.Names)}, not \"{v}\"";
+                return "--showcase needs one of " + string.Join(", ", Lumenhall.Game.Showcase.Names) + ", not \"" + v + "\"";
             }
 
             o.Showcase = v;
@@ -251,11 +251,6 @@ public static class CommandLine
             return Fail("--screenshot needs a window; it cannot be used with --headless");
         }
 
-        if (options.Showcase != null && (options.Headless || options.BenchFrames != null))
-        {
-            return Fail("--showcase needs a window of its own; it cannot be used with --headless or --bench-frames");
-        }
-
         if (options.Headless && options.OpenWindows.Count > 0)
         {
             return Fail("--open-window needs a window; it cannot be used with --headless");
@@ -271,14 +266,14 @@ public static class CommandLine
             return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
         }
 
-        if (options.Autoplay && !options.Headless)
-        {
-            return Fail("--autoplay needs --headless");
-        }
-
-        if (options.Autoplay && options.Frames != null)
+        if (options.Autoplay && options.Headless && options.Frames != null)
         {
             return Fail("--autoplay plays until its task is reached; it cannot be used with --frames");
+        }
+
+        if (options.Showcase != null && (options.Headless || options.BenchFrames != null))
+        {
+            return Fail("--showcase draws in the window; it cannot be used with --headless or --bench-frames");
         }
 
         if (options.BenchFrames != null && (options.Headless || options.Frames != null))

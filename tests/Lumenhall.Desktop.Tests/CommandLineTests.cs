@@ -32,7 +32,6 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--fps" }, "unknown option --fps")]
-    [InlineData(new[] { "--autoplay" }, "--autoplay needs --headless")]
     [InlineData(new[] { "--headless", "--until-task", "20" }, "--until-task needs --autoplay")]
     [InlineData(new[] { "--headless", "--max-minutes", "5" }, "--max-minutes needs --autoplay")]
     [InlineData(new[] { "--headless", "--autoplay", "--frames", "5" }, "cannot be used with --frames")]
@@ -44,7 +43,6 @@ public class CommandLineTests
     [InlineData(new[] { "--bench-frames", "0" }, "whole number of at least 1")]
     [InlineData(new[] { "--bench-frames", "10", "--headless" }, "cannot be used with --headless or --frames")]
     [InlineData(new[] { "--bench-frames", "10", "--frames", "3" }, "cannot be used with --headless or --frames")]
-    [InlineData(new[] { "--showcase", "garden" }, "needs one of choose-worker, food-court")]
     [InlineData(new[] { "--showcase", "food-court", "--headless" }, "cannot be used with --headless or --bench-frames")]
     [InlineData(new[] { "-h" }, "unknown option -h")]
     [InlineData(new[] { "play" }, "unexpected argument \"play\"")]

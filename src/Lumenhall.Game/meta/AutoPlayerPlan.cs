@@ -180,6 +180,7 @@ internal static class AutoPlayerPlan
     /// <summary>How near an obstacle's middle the character stands to swing at it.</summary>
     public const float SwingReach = 1.2f;
 
+
     /// <summary>Walks up to the obstacle the task's arrow points at and stands still beside it,
     /// empty-handed, so that the tool swings at it.</summary>
     private static AutoGoal ClearObstacle(TaskInfo task)
@@ -205,10 +206,9 @@ internal static class AutoPlayerPlan
             return new AutoGoal(text, at, float.MaxValue, stand: true, () => AutoPlayerSight.IsGone(item));
         }
 
-        // The near side of the obstacle, a step short of its middle.
-        var d = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : new Vector2(-1f, 0f);
-        var stand = centre + new Vector3(d.X, 0f, d.Y) * (SwingReach - 0.3f);
-        return new AutoGoal(text, stand, 0.35f, stand: true, () => AutoPlayerSight.IsGone(item));
+        // Up to the obstacle (its middle cannot be walked on: the walk ends on its near side) and
+        // stand still once within swinging reach.
+        return new AutoGoal(text, centre, SwingReach + 0.15f, stand: true, () => AutoPlayerSight.IsGone(item));
     }
 
     /// <summary>Walks onto the pickup the task's arrow points at; its window is tapped when it opens.</summary>

@@ -1,96 +1,130 @@
+using System.Globalization;
 using System.Numerics;
 using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
 
 /// <summary>
-/// Scenes set up for looking at one part of the game in the window (the developer's --showcase),
-/// each booted on an in-memory save so that the player's own save is never touched:
-/// "choose-worker" pays the front desk clerk's hire spot so that the worker choice window stands
-/// open with its two models; "food-court" is the late-game campus with every worker hired, played
-/// until the food court is in full service, the character standing at its edge.
+/// Set pieces for looking at one feature in the window (<c>--showcase NAME</c> with
+/// <c>--screenshot</c>): each is a save on an in-memory store at the point of the chain where the
+/// feature is met, and a staging step once the campus has loaded. The player's own save is not touched.
 /// </summary>
+/// <remarks>
+/// "crate": a crate of the east corridor half crumbled with a damage number over it;
+/// "weapon": the tool's level-up window in the middle of its spin;
+/// "pickup": the free running shoes glowing on the floor; "aditem": their offer;
+/// "daily": the daily tasks with something to claim;
+/// "choose-worker" and "food-court": the staff's (<see cref="StaffShowcase"/>).
+/// </remarks>
 public static class Showcase
 {
-    public const string ChooseWorker = "choose-worker";
-    public const string FoodCourt = "food-court";
+    public static readonly IReadOnlyList<string> Names = ["crate", "weapon", "pickup", "aditem", "daily", StaffShowcase.ChooseWorker, StaffShowcase.FoodCourt];
 
-    public static readonly IReadOnlyList<string> Names = [ChooseWorker, FoodCourt];
-
-    /// <summary>Where the character stands to look at the food court.</summary>
-    public static readonly Vector3 FoodCourtView = new(58.6f, 0f, -14.2f);
-
-    /// <summary>The save the scene starts from (the engine is reset and the tables loaded).</summary>
+    /// <summary>A save at the task where the set piece is met (the opening seen).</summary>
     public static MemoryPreferenceStore NewSave(string name)
     {
-        if (name == FoodCourt)
+        if (StaffShowcase.Names.Contains(name))
         {
-            // The food court's own lines start with no notes on the floor, so the tables are seen.
-            var late = LateGameCampus.NewSave();
-            foreach (var r in RefRoad.cacheMap.Values)
-            {
-                if (r.Type is RoadType.FoodChair or RoadType.FoodReception)
-                {
-                    late.SetInt(RoadInfo.MoneyKey + r.RoadID, 0);
-                }
-            }
-
-            return late;
+            return StaffShowcase.NewSave(name);
         }
 
-        Lumenhall.Engine.Engine.Reset();
-        RefDataMgr.Instance.InitBasic();
+        int task = name switch
+        {
+            "crate" => 22,
+            "weapon" => 22,
+            "aditem" or "pickup" => 23,
+            _ => 28,
+        };
         var store = new MemoryPreferenceStore();
-        CampusSave.WriteAtTask(store, 21, coins: 300);
+        store.SetInt(GuideMgr.SaveKey(GuideType.GameEnter), 1);
+        if (name == "daily")
+        {
+            // The daily button's guide step is behind: the window is looked at, not pointed to.
+            store.SetInt(GuideMgr.SaveKey(GuideType.DailyTask), 1);
+        }
+        for (int id = 1; id < task; id++)
+        {
+            store.SetInt("TaskComplete" + id.ToString(CultureInfo.InvariantCulture), 1);
+        }
+
+        if (task > 22)
+        {
+            for (int id = 1; id <= 4; id++)
+            {
+                store.SetInt(MapItemInfo.ITEM_CLEAR + id.ToString(CultureInfo.InvariantCulture), 1);
+            }
+        }
+
         return store;
     }
 
-    /// <summary>Plays frames through <paramref name="frame"/> until the scene stands; returns the
-    /// frames played.</summary>
-    public static int Settle(string name, Action<float> frame)
+    /// <summary>Seconds of play between the staging and the picture.</summary>
+    public static float SecondsToShot(string name) => name switch
     {
-        ArgumentNullException.ThrowIfNull(frame);
-        const float dt = 1f / 60f;
-        int frames = 0;
-        void Play(Func<bool> done, float maxSeconds, Action? each = null)
+        StaffShowcase.ChooseWorker or StaffShowcase.FoodCourt => 0.4f,
+        "crate" => 0.35f,
+        "weapon" => WeaponWindow.WaitSeconds + (WeaponWindow.SpinSeconds * 0.42f),
+        "aditem" => 1.2f,
+        _ => 1.5f,
+    };
+
+    /// <summary>Stages the set piece on the loaded campus.</summary>
+    public static void Stage(string name)
+    {
+        if (StaffShowcase.Names.Contains(name))
         {
-            double end = Time.GameTime + maxSeconds;
-            while (!done() && Time.GameTime < end)
+            // The staff's pieces play on until their scene stands (a hire paid, a busy food court).
+            StaffShowcase.Settle(name, GameApp.Frame);
+            return;
+        }
+
+        var player = Player.Instance;
+        switch (name)
+        {
+            case "crate":
             {
-                each?.Invoke();
-                InputState.BeginFrame();
-                frame(dt);
-                frames++;
+                var crate = MapItemMgr.Instance.itemList.First(i => i.curId == 2);
+                // Out of reach, so the shot shows the crate between two swings of the player's own.
+                player.DirectMove(crate.Transform.Position + new Vector3(-2.2f, 0f, -0.6f));
+                Face(player, crate.Transform.Position);
+                crate.TakeDamage(25f);
+                break;
             }
+
+            case "weapon":
+                PlayerWeapon.Instance.CurLv = 2;
+                break;
+            case "pickup":
+            {
+                var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
+                player.DirectMove(shoes.Transform.Position + new Vector3(-2.5f, 0f, -1.5f));
+                break;
+            }
+
+            case "aditem":
+            {
+                var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
+                player.DirectMove(shoes.Transform.Position + new Vector3(-0.4f, 0f, -0.3f));
+                break;
+            }
+
+            default:
+                Send.SendMsg(SendType.WatchRewardAdOk);
+                WindowMgr.Instance.OpenWindow<DailyTaskWindow>();
+                break;
         }
 
-        Play(() => LoadingMgr.Instance.isLoadingOk && GameStateMgr.Instance.curState == GameState.Main, 20f);
-        Play(() => false, 2f);
-        if (name == FoodCourt)
-        {
-            frames += LateGameCampus.Settle(frame, 60f);
-            Play(() => false, 45f, () => Stand(FoodCourtView));
-
-            // Ends on a frame where a machine is at work (the coffee machine's steam showing).
-            Play(() => BuildingMgr.Instance.GetBuilding(33) is BuildingCoffeeMachine { curAnimState: CoffeeAnimState.Work }, 60f, () => Stand(FoodCourtView));
-            return frames;
-        }
-
-        var spot = LayPosMgr.Instance.GetLayPos(19);
-        if (spot != null)
-        {
-            Play(() => WindowMgr.Instance.IsOpen(nameof(ChooseWorkerWindow)), 15f, () => Stand(spot.Transform.Position));
-        }
-
-        Play(() => false, 1f);
-        return frames;
+        PlayerMgr.Instance.Hooks.Camera?.DirectToPlayer();
     }
 
-    private static void Stand(Vector3 at)
+    private static void Face(Player player, Vector3 at)
     {
-        if (Player.HasInstance && Vector3.DistanceSquared(Player.Instance.Transform.Position, at) > 0.01f)
+        var model = player.Owner.Find("char");
+        var d = at - player.Transform.Position;
+        d.Y = 0f;
+        if (model != null && d.LengthSquared() > 1e-6f)
         {
-            Player.Instance.PlaceAt(at);
+            model.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
         }
     }
 }
