@@ -96,7 +96,7 @@ internal static class WindowHost
     {
         using var fonts = new Fonts();
         using var world = new WorldRenderer();
-        var ui = new UiRenderer(fonts);
+        var ui = new UiRenderer(fonts) { DrawModel = world.DrawModelView };
         var overlay = new FrameOverlay(fonts);
         GameApp.DisplayRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         using var awake = new ScreenAwake();

@@ -43,6 +43,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bench-frames", "0" }, "whole number of at least 1")]
     [InlineData(new[] { "--bench-frames", "10", "--headless" }, "cannot be used with --headless or --frames")]
     [InlineData(new[] { "--bench-frames", "10", "--frames", "3" }, "cannot be used with --headless or --frames")]
+    [InlineData(new[] { "--showcase", "food-court", "--headless" }, "cannot be used with --headless or --bench-frames")]
     [InlineData(new[] { "-h" }, "unknown option -h")]
     [InlineData(new[] { "play" }, "unexpected argument \"play\"")]
     [InlineData(new[] { "--frames" }, "--frames needs a value (N)")]

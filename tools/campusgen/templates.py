@@ -486,7 +486,7 @@ def buildings():
         node("Model", [0, 0, 0], None, [node("coffee", [0, 1.4, 0], [shape("Cylinder", [0.5, 0.3, 0.5], "#2B2F3A", [0, 0.15, 0])], [
             # Steam over the brewing head while it works (puffs rise and fade in a loop).
             node("steam", [0, 0.35, 0.05], None, [
-                node("puff" + str(i), [x, 0, z], [shape("Sphere", [0.16, 0.16, 0.16], "#F4F6FA", unlit=True, shadow=False)])
+                node("puff" + str(i), [x, 0, z], [shape("Sphere", [0.26, 0.26, 0.26], "#F4F6FA", unlit=True, shadow=False)])
                 for i, (x, z) in enumerate([(-0.08, 0.0), (0.06, 0.05), (0.0, -0.06), (0.1, -0.02)])
             ], active=False),
         ])]),

@@ -17,6 +17,9 @@ internal sealed class UiRenderer
     private readonly Fonts _fonts;
     private Vector2[] _scratch = new Vector2[64];
 
+    /// <summary>Draws a widget's live 3D model in its rectangle (the world renderer does it).</summary>
+    public Action<UIModelView, Rect, float>? DrawModel { get; set; }
+
     public UiRenderer(Fonts fonts)
     {
         _fonts = fonts;
@@ -80,6 +83,9 @@ internal sealed class UiRenderer
                     break;
                 case UIText text:
                     DrawText(text, it);
+                    break;
+                case UIModelView model:
+                    DrawModel?.Invoke(model, it.ScreenRect, it.Alpha);
                     break;
             }
 

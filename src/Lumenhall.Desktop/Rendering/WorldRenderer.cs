@@ -347,7 +347,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void Gather(SceneObject o)
     {
-        if (!o.ActiveInHierarchy)
+        // Models on the interface layer are drawn by their widget (DrawModelView), not in the world.
+        if (!o.ActiveInHierarchy || o.Layer == UIModelView.UILayer)
         {
             return;
         }
@@ -422,8 +423,131 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Draws the model of an interface widget into its rectangle: the shapes under the widget's
+    /// target, relative to the target, turned by the widget's yaw and lit like the world, rendered
+    /// into a texture of the rectangle's size (kept per widget) and drawn over the interface there.
+    /// </summary>
+    public void DrawModelView(UIModelView view, Rect rect, float alpha)
+    {
+        var target = view.Target;
+        if (target == null || target.IsDestroyed || !target.ActiveInHierarchy || rect.Width < 2f || rect.Height < 2f)
+        {
+            return;
+        }
+
+        int w = (int)MathF.Ceiling(rect.Width), h = (int)MathF.Ceiling(rect.Height);
+        if (!_viewTextures.TryGetValue(view, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
+        {
+            if (rt.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(rt);
+            }
+
+            rt = Raylib.LoadRenderTexture(w, h);
+            _viewTextures[view] = rt;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+
+        Matrix4x4.Invert(target.Transform.LocalToWorld, out var toModel);
+        var turn = toModel * Matrix4x4.CreateRotationY(view.Yaw * MathUtil.Deg2Rad);
+        _found.Clear();
+        for (int i = 0; i < _instanceCounts.Count; i++)
+        {
+            _instanceCounts[i] = 0;
+        }
+
+        _translucent.Clear();
+        GatherAll(target);
+        const float fov = 28f;
+        float distance = (view.FrameHeight * 0.5f) / MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
+        var center = view.FrameCenter;
+        var eye = center + new Vector3(0f, distance * 0.12f, distance);
+        var camWorld = Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(7f, 180f, 0f)) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(camWorld, out var camView);
+        foreach (var r in _found)
+        {
+            var model = r.ModelMatrix * turn;
+            float dist = Vector3.DistanceSquared(Vector3.Transform(Vector3.Zero, model), eye);
+            if (r.Shape == Shape.Capsule)
+            {
+                AddCapsule(r, model, dist);
+            }
+            else
+            {
+                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)KindOf(r.Shape);
+                Add(new DrawItem(slot, model, r.Color, r.Unlit, dist));
+            }
+        }
+
+        float f = 1f / MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f);
+        float n = 0.05f, fa = 60f, aspect = (float)w / h;
+        var proj = new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (fa + n) / (fa - n), 1,
+            0, 0, -2f * fa * n / (fa - n), 0);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(camView));
+        SetLighting(eye, new Rgba(214, 240, 255), 400f);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < _instances.Count; i++)
+        {
+            if (_instanceCounts[i] > 0)
+            {
+                Raylib.DrawMeshInstanced(_meshes[i], _material, _instances[i], _instanceCounts[i]);
+                RenderStats.DrawCalls++;
+            }
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Rlgl.DisableBackfaceCulling();
+
+        // Render textures come out upside down: the source rectangle is flipped.
+        byte a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
+        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, a));
+        RenderStats.DrawCalls++;
+    }
+
+    private readonly Dictionary<UIModelView, RenderTexture2D> _viewTextures = new();
+
+    private void GatherAll(SceneObject o)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ShapeRenderer r && r.IsLive)
+            {
+                _found.Add(r);
+            }
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GatherAll(children[i]);
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var rt in _viewTextures.Values)
+        {
+            Raylib.UnloadRenderTexture(rt);
+        }
+
         Raylib.UnloadTexture(_shadowTexture);
         foreach (var mesh in _meshes)
         {

@@ -19,7 +19,7 @@ public abstract class BuildingOperMachine : Building
 {
     public const float SearchInterval = 0.3f;
 
-    /// <summary>Seconds the progress fill takes to reach a new value.</summary>
+    /// <summary>Seconds the progress fill takes to run its whole length.</summary>
     public const float FillSeconds = 0.2f;
 
     public SceneObject? posRootGo;
@@ -28,7 +28,6 @@ public abstract class BuildingOperMachine : Building
     public SceneObject? fillTimeProgressGo;
     public SceneObject? panelGo;
     public UIImage? imgProgress;
-    public Tween? fillTween;
     public BuildingStackShelf? inStackShelf;
     public BuildingStackShelf? outStackShelf;
     public LayPos? curLayPos;
@@ -38,6 +37,7 @@ public abstract class BuildingOperMachine : Building
     /// put away with only its id kept), or none.</summary>
     private Goods? _inputInFlight;
     private int _inputId;
+    private float _fillTarget;
     private bool _registered;
 
     /// <summary>Products made (for tests and the benchmark report).</summary>
@@ -112,6 +112,7 @@ public abstract class BuildingOperMachine : Building
             return;
         }
 
+        EaseFill();
         if (inStackShelf == null || outStackShelf == null || curLayPos == null || curLayPos.IsDestroyed)
         {
             FindParts();
@@ -270,14 +271,20 @@ public abstract class BuildingOperMachine : Building
             return;
         }
 
-        if (imgProgress == null)
+        // Eased towards in Update (a tween per physics step would allocate every frame).
+        _fillTarget = Math.Clamp(p, 0f, 1f);
+    }
+
+    private void EaseFill()
+    {
+        if (imgProgress == null || imgProgress.FillAmount == _fillTarget)
         {
             return;
         }
 
-        fillTween?.Kill();
-        var img = imgProgress;
-        fillTween = Tweens.To(() => img.FillAmount, v => img.FillAmount = v, Math.Clamp(p, 0f, 1f), FillSeconds).SetTarget(this);
+        float step = Time.DeltaTime / FillSeconds;
+        float now = imgProgress.FillAmount;
+        imgProgress.FillAmount = Math.Abs(_fillTarget - now) <= step ? _fillTarget : now + (Math.Sign(_fillTarget - now) * step);
     }
 
     private void OnFillTimeOk(LayPos spot)
@@ -339,8 +346,7 @@ public abstract class BuildingOperMachine : Building
 
     private void SetFill(float v)
     {
-        fillTween?.Kill();
-        fillTween = null;
+        _fillTarget = v;
         if (imgProgress != null)
         {
             imgProgress.FillAmount = v;
@@ -394,7 +400,7 @@ public class BuildingCoffeeMachine : BuildingOperMachine
         base.Awake();
         var head = Owner.Find("Model/coffee");
         steamGo = head?.Find("steam") ?? Owner.Find("steam");
-        PuffFx.On(steamGo, 0.7f, 1.1f);
+        PuffFx.On(steamGo, 1.2f, 1.4f, 0.1f, 1.6f);
         if (head != null)
         {
             MachineClips.EnsureRegistered();

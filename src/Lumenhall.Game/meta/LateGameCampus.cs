@@ -177,8 +177,11 @@ public static class LateGameCampus
         }
 
         int carried = Player.HasInstance ? Player.Instance.takeGoodsList.Count : 0;
+        int staff = WorkerMgr.Instance.workerList.Count;
+        int made = BuildingMgr.Instance.buildingList.OfType<BuildingOperMachine>().Sum(m => m.MadeCount);
+        int seated = RoadMgr.Instance.chairRoadList.Count(r => r.curInfo?.learnStuReady == true);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{BuildingMgr.Instance.buildingList.Count} buildings, {RoadMgr.Instance.roadList.Count} lines, {students} students queuing, {notes} notes on the floor, {carried} goods carried");
+            $"{BuildingMgr.Instance.buildingList.Count} buildings, {RoadMgr.Instance.roadList.Count} lines, {students} students queuing, {notes} notes on the floor, {carried} goods carried, {staff} staff at work, {made} coffees and dishes made, {seated} students seated at the food tables");
     }
 
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);

@@ -13,15 +13,21 @@ namespace Lumenhall.Game;
 /// "crate": a crate of the east corridor half crumbled with a damage number over it;
 /// "weapon": the tool's level-up window in the middle of its spin;
 /// "pickup": the free running shoes glowing on the floor; "aditem": their offer;
-/// "daily": the daily tasks with something to claim.
+/// "daily": the daily tasks with something to claim;
+/// "choose-worker" and "food-court": the staff's (<see cref="StaffShowcase"/>).
 /// </remarks>
 public static class Showcase
 {
-    public static readonly IReadOnlyList<string> Names = ["crate", "weapon", "pickup", "aditem", "daily"];
+    public static readonly IReadOnlyList<string> Names = ["crate", "weapon", "pickup", "aditem", "daily", StaffShowcase.ChooseWorker, StaffShowcase.FoodCourt];
 
     /// <summary>A save at the task where the set piece is met (the opening seen).</summary>
     public static MemoryPreferenceStore NewSave(string name)
     {
+        if (StaffShowcase.Names.Contains(name))
+        {
+            return StaffShowcase.NewSave(name);
+        }
+
         int task = name switch
         {
             "crate" => 22,
@@ -55,6 +61,7 @@ public static class Showcase
     /// <summary>Seconds of play between the staging and the picture.</summary>
     public static float SecondsToShot(string name) => name switch
     {
+        StaffShowcase.ChooseWorker or StaffShowcase.FoodCourt => 0.4f,
         "crate" => 0.35f,
         "weapon" => WeaponWindow.WaitSeconds + (WeaponWindow.SpinSeconds * 0.42f),
         "aditem" => 1.2f,
@@ -64,6 +71,13 @@ public static class Showcase
     /// <summary>Stages the set piece on the loaded campus.</summary>
     public static void Stage(string name)
     {
+        if (StaffShowcase.Names.Contains(name))
+        {
+            // The staff's pieces play on until their scene stands (a hire paid, a busy food court).
+            StaffShowcase.Settle(name, GameApp.Frame);
+            return;
+        }
+
         var player = Player.Instance;
         switch (name)
         {

@@ -221,6 +221,63 @@ public sealed class StaffAtWorkTests : IDisposable
         Assert.False(second.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void The_shop_assistant_serves_the_sale_lines_without_the_player()
+    {
+        _campus = StaffFixture.LateGame(store =>
+        {
+            foreach (var w in RefWorker.cacheMap.Values)
+            {
+                store.SetInt(WorkerInfo.WORKER_STATE + w.WorkerID, w.WorkerID == 4 ? 2 : 0);
+            }
+
+            store.SetInt(BuildingInfo.GoodsCntKeyPrefix + 5, 5);
+            store.SetInt(BuildingInfo.GoodsCntKeyPrefix + 11, 5);
+        });
+        var lines = new[] { RoadMgr.Instance.GetRoadInfo(3)!, RoadMgr.Instance.GetRoadInfo(4)! };
+        int before = lines.Sum(l => l.UnCollectBill);
+        Player.Instance.PlaceAt(new Vector3(-30f, 0f, -2f));
+
+        var saler = (WorkerSaler)WorkerMgr.Instance.FindWorker(4)!;
+        Assert.True(_campus.Until(() => lines.Sum(l => l.UnCollectBill) >= before + 24, 90f),
+            $"bills {before} -> {lines.Sum(l => l.UnCollectBill)}, saler at {saler.Transform.Position} spot {saler.curLayPos?.curId} moving {saler.isMoving}, ready {lines[0].learnStuReady}/{lines[1].learnStuReady}, queues {lines[0].waitStuList.Count}/{lines[1].waitStuList.Count}, shelf {BuildingMgr.Instance.GetBuildingInfo(5)!.GoodsDictCount}");
+        Assert.IsType<WorkerSaler>(WorkerMgr.Instance.FindWorker(4));
+    }
+
+    [Fact]
+    public void The_waiter_does_nothing_until_both_counters_stand()
+    {
+        // At task 43 the coffee corner stands but not the grill: coffees wait on their counter and
+        // seated students wait for them, yet a waiter hired early serves nobody.
+        _campus = StaffFixture.AtTask(43, change: s =>
+        {
+            s.SetInt(WorkerInfo.WORKER_STATE + 9, 2);
+            s.SetString(BuildingInfo.GoodsIdListKeyPrefix + CoffeeCounter, Ids(19, 6));
+        });
+        Assert.Null(BuildingMgr.Instance.GetBuilding(44));
+        var waiter = (WorkerCarrierDish)WorkerMgr.Instance.FindWorker(9)!;
+        var reception = LayPosMgr.Instance.GetLayPos(32)!.Transform.Position;
+        int most = 0;
+        bool someoneSeated = false;
+        _campus.Until(() =>
+        {
+            // The player takes the orders, so students sit down and wait for their coffee.
+            if (Vector3.DistanceSquared(Player.Instance.Transform.Position, reception) > 0.01f)
+            {
+                Player.Instance.PlaceAt(reception);
+            }
+
+            most = Math.Max(most, waiter.HeldCount);
+            someoneSeated |= RoadMgr.Instance.GetNeedFoodRoad([GoodsType.Coffee], 0) != null;
+            return waiter.curOperBuilding != null;
+        }, 60f);
+
+        Assert.True(someoneSeated);
+        Assert.Null(waiter.curOperBuilding);
+        Assert.Equal(0, most);
+        Assert.Equal(6, Info(CoffeeCounter).goodsIdList.Count);
+    }
+
     private sealed class RefusingStack : IPlayerStackShelf
     {
         public IReadOnlyList<GoodsType> StackGoodsTypeList => [GoodsType.CoffeeBag];
