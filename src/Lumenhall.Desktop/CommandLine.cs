@@ -111,7 +111,7 @@ public static class CommandLine
             o.Headless = true;
             return null;
         }),
-        new("--autoplay", null, "with --headless: the autoplayer plays from the save (a fresh one if none) as fast as it can", static (o, _) =>
+        new("--autoplay", null, "the autoplayer plays from the save (a fresh one if none): with --headless as fast as it can, in the window at its own pace (until --frames, its task or the window closes)", static (o, _) =>
         {
             o.Autoplay = true;
             return null;
@@ -136,7 +136,7 @@ public static class CommandLine
             o.MaxMinutes = m;
             return null;
         }),
-        new("--bench-frames", "N", "in the window: build a late-game campus, time N frames, print the median frame time, quit", static (o, v) =>
+        new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
         {
             if (!TryPositiveInt(v, out int n))
             {
@@ -266,12 +266,7 @@ public static class CommandLine
             return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
         }
 
-        if (options.Autoplay && !options.Headless)
-        {
-            return Fail("--autoplay needs --headless");
-        }
-
-        if (options.Autoplay && options.Frames != null)
+        if (options.Autoplay && options.Headless && options.Frames != null)
         {
             return Fail("--autoplay plays until its task is reached; it cannot be used with --frames");
         }

@@ -23,7 +23,7 @@ if (options.Headless)
 
 if (options.Screenshot != null && ScreenshotTarget.Problem(options.Screenshot) is string shotProblem)
 {
-    Console.Error.WriteLine($"Lumenhall: {shotProblem}.");
+    Console.Error.WriteLine($"Lumenhall: {shotProblem.TrimEnd('.')}.");
     return 2;
 }
 

@@ -114,6 +114,10 @@ internal static class WindowHost
             Console.Out.Flush();
         };
         int? limit = options.FramesToRun;
+        AutoPlayer? autoplayer = options.Autoplay
+            ? new AutoPlayer(new AutoPlayOptions { UntilTaskId = options.UntilTask, MaxMinutes = options.MaxMinutes, Output = Console.Out.WriteLine })
+            : null;
+        AutoPlayResult? autoResult = null;
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
         var work = new FrameTimes();
@@ -144,7 +148,16 @@ internal static class WindowHost
             frame++;
             KeepMinimumSize();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.ApplyToFrame();
+            if (autoplayer == null)
+            {
+                input.ApplyToFrame();
+            }
+            else
+            {
+                // The autoplayer's hands are the input; the window's own is read and dropped.
+                input.ApplyToFrame();
+                InputState.Reset();
+            }
             if (InputState.IsKeyDown(Key.F3))
             {
                 overlay.Visible = !overlay.Visible;
@@ -163,7 +176,26 @@ internal static class WindowHost
                 GameApp.SetFocus(focused);
             }
 
-            GameApp.Frame(seconds);
+            if (autoplayer != null)
+            {
+                if (autoResult == null)
+                {
+                    autoResult = autoplayer.Step();
+                    if (autoResult == null && autoplayer.Played >= options.MaxMinutes * 60.0)
+                    {
+                        autoResult = autoplayer.GiveUp();
+                    }
+                }
+                else
+                {
+                    GameApp.Frame(seconds);
+                }
+            }
+            else
+            {
+                GameApp.Frame(seconds);
+            }
+
             awake.Tick();
             window.Apply(overlay, buildShowsFrameTime);
             audio?.Pump();
@@ -289,7 +321,11 @@ internal static class WindowHost
     /// <summary>
     /// The timed run: a late-game campus booted on an in-memory save in a temporary folder (the
     /// player's own save is not touched), settled without drawing, then <paramref name="frames"/>
-    /// frames of 1/60 s drawn as fast as they go. Prints the median and the slowest frame time.
+    /// frames of 1/60 s drawn as fast as they go; then the same in the mine level with the most
+    /// boulders with the drill at work. For each, prints the median, the 95th percentile and the
+    /// slowest frame as ratios of the budget, what the last frame drew and what drawing allocated.
+    /// With <paramref name="screenshot"/>, the campus's last frame is written there and the mine's
+    /// beside it with "-mine" in the name.
     /// </summary>
     private static int BenchLoop(int frames, string? screenshot, WorldRenderer world, UiRenderer ui)
     {
@@ -301,63 +337,26 @@ internal static class WindowHost
             GameApp.Boot(new GameAppOptions { Store = store, DataFolder = folder, Seed = 11, Headless = false, LogToConsole = false, LogToFile = false });
             int settled = LateGameCampus.Settle(GameApp.Frame);
             Console.Out.WriteLine($"bench: late-game campus after {settled} settling frames: {LateGameCampus.Describe()}");
-
-            var clock = Stopwatch.StartNew();
-            var times = new List<double>(frames);
-            var cpuAtStart = TimeSpan.Zero;
-            long drawAllocated = 0;
-            for (int i = 0; i < frames + FrameTimes.WarmUpFrames && !Raylib.WindowShouldClose(); i++)
+            if (!TimeFrames("late-game campus", frames, screenshot, world, ui))
             {
-                long start = clock.ElapsedTicks;
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                InputState.BeginFrame();
-                GameApp.Frame(1f / 60f);
-                RenderStats.Clear();
-                Raylib.BeginDrawing();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                world.Draw(Screen.Width, Screen.Height);
-                ui.Draw();
-                if (i >= FrameTimes.WarmUpFrames)
-                {
-                    drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                }
-
-                if (screenshot != null && i == frames + FrameTimes.WarmUpFrames - 1)
-                {
-                    Screenshot.Write(screenshot);
-                }
-
-                Raylib.EndDrawing();
-                if (i == FrameTimes.WarmUpFrames - 1)
-                {
-                    cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-                }
-
-                if (i >= FrameTimes.WarmUpFrames)
-                {
-                    times.Add((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
-                }
-            }
-
-            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
-            GameApp.Quit();
-            if (times.Count == 0)
-            {
-                Console.Error.WriteLine("Lumenhall: the window closed before the timed frames ran.");
+                GameApp.Quit();
                 return 1;
             }
 
-            times.Sort();
-            double budget = FrameBudget.Milliseconds;
-            double median = times[times.Count / 2];
-            double p95 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))];
-            double slowest = times[^1];
-            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"bench: {times.Count} window frames at {Screen.Width}x{Screen.Height}, median {median:0.00} ms ({median / budget:0.00} of the frame budget), 95th percentile {p95:0.00} ms ({p95 / budget:0.00}), slowest {slowest:0.00} ms ({slowest / budget:0.00}), {RenderStats.DrawCalls} draw calls in the last frame"));
-            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"bench: last frame drew {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} out of view) as {RenderStats.Instances} mesh instances, {RenderStats.Triangles} triangles; {cpu:0.00} ms of processor time a frame over all threads"));
-            Console.Out.WriteLine($"bench: drawing the world and the interface allocated {drawAllocated} bytes in the {times.Count} timed frames");
-            return 0;
+            int entered = LateGameMine.Enter(GameApp.Frame);
+            if (entered < 0)
+            {
+                Console.Out.WriteLine($"bench: the mine could not be timed: the level did not stand or the drill did not start ({LateGameMine.Describe()})");
+                GameApp.Quit();
+                return 1;
+            }
+
+            Console.Out.WriteLine($"bench: mine after {entered} frames: {LateGameMine.Describe()}");
+            string? mineShot = screenshot == null ? null
+                : Path.Combine(Path.GetDirectoryName(screenshot) ?? string.Empty, Path.GetFileNameWithoutExtension(screenshot) + "-mine" + Path.GetExtension(screenshot));
+            bool ok = TimeFrames("mine", frames, mineShot, world, ui);
+            GameApp.Quit();
+            return ok ? 0 : 1;
         }
         finally
         {
@@ -370,6 +369,72 @@ internal static class WindowHost
                 // A temporary folder left behind is harmless.
             }
         }
+    }
+
+    /// <summary>Draws <paramref name="frames"/> frames after a warm-up and prints their times;
+    /// false when the window closed first.</summary>
+    private static bool TimeFrames(string what, int frames, string? screenshot, WorldRenderer world, UiRenderer ui)
+    {
+        var clock = Stopwatch.StartNew();
+        var times = new List<double>(frames);
+        var cpuAtStart = TimeSpan.Zero;
+        long drawAllocated = 0;
+        int collections = GC.CollectionCount(0);
+        for (int i = 0; i < frames + FrameTimes.WarmUpFrames && !Raylib.WindowShouldClose(); i++)
+        {
+            long start = clock.ElapsedTicks;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            InputState.BeginFrame();
+            GameApp.Frame(1f / 60f);
+            RenderStats.Clear();
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Draw(Screen.Width, Screen.Height);
+            ui.Draw();
+            if (i >= FrameTimes.WarmUpFrames)
+            {
+                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            if (screenshot != null && i == frames + FrameTimes.WarmUpFrames - 1)
+            {
+                Screenshot.Write(screenshot);
+            }
+
+            Raylib.EndDrawing();
+            if (i == FrameTimes.WarmUpFrames - 1)
+            {
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                collections = GC.CollectionCount(0);
+            }
+
+            if (i >= FrameTimes.WarmUpFrames)
+            {
+                times.Add((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
+            }
+        }
+
+        if (times.Count == 0)
+        {
+            Console.Error.WriteLine("Lumenhall: the window closed before the timed frames ran.");
+            return false;
+        }
+
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / times.Count;
+        collections = GC.CollectionCount(0) - collections;
+        times.Sort();
+        double budget = FrameBudget.Milliseconds;
+        double median = times[times.Count / 2];
+        double p95 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))];
+        double slowest = times[^1];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.Out.WriteLine(string.Create(inv,
+            $"bench: {what}: {times.Count} window frames at {Screen.Width}x{Screen.Height}, median {median:0.00} ms ({median / budget:0.00} of the frame budget), 95th percentile {p95:0.00} ms ({p95 / budget:0.00}), slowest {slowest:0.00} ms ({slowest / budget:0.00}), {RenderStats.DrawCalls} draw calls in the last frame"));
+        Console.Out.WriteLine(string.Create(inv,
+            $"bench: {what}: last frame drew {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} out of view) as {RenderStats.Instances} mesh instances, {RenderStats.Triangles} triangles; {cpu:0.00} ms of processor time a frame over all threads"));
+        Console.Out.WriteLine(string.Create(inv,
+            $"bench: {what}: drawing the world and the interface allocated {drawAllocated} bytes in the {times.Count} timed frames; {collections} garbage collections"));
+        return true;
     }
 }
 
@@ -411,7 +476,7 @@ internal sealed class FrameTimes
     }
 }
 
-/// <summary>The frame-time readout in the top-left corner (F3).</summary>
+/// <summary>The frame-time readout in the bottom-left corner (F3), where it covers no part of the HUD.</summary>
 internal sealed class FrameOverlay
 {
     private readonly Fonts _fonts;
@@ -444,8 +509,10 @@ internal sealed class FrameOverlay
         float size = 18f * Math.Max(1f, Screen.Height / 720f);
         var font = _fonts.Regular;
         var m = Raylib.MeasureTextEx(font, _text, size, Fonts.Spacing(size));
-        Raylib.DrawRectangleRounded(new Rectangle(6, 6, m.X + 16, m.Y + 8), 0.3f, 6, new Color(0, 0, 0, 150));
-        Raylib.DrawTextEx(font, _text, new Vector2(14, 10), size, Fonts.Spacing(size), Color.White);
+        // Bottom left: the HUD keeps that corner free (its counters and task panel are at the top).
+        float y = Screen.Height - m.Y - 14;
+        Raylib.DrawRectangleRounded(new Rectangle(6, y - 4, m.X + 16, m.Y + 8), 0.3f, 6, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(font, _text, new Vector2(14, y), size, Fonts.Spacing(size), Color.White);
     }
 }
 

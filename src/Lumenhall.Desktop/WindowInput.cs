@@ -71,14 +71,21 @@ internal sealed class WindowInput
         }
     }
 
-    /// <summary>Waits out <paramref name="seconds"/>, polling the window every couple of milliseconds.</summary>
+    /// <summary>Waits out <paramref name="seconds"/>, polling the window every couple of milliseconds.
+    /// The end is a fixed moment on the clock, so the time the polls themselves take (and a sleep
+    /// that overran) is taken out of the wait instead of added after it.</summary>
     public void WaitPolling(double seconds)
     {
-        while (seconds > 0)
+        long end = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
+        while (true)
         {
-            double slice = Math.Min(seconds, PollSliceSeconds);
-            Raylib.WaitTime(slice);
-            seconds -= slice;
+            double left = (end - System.Diagnostics.Stopwatch.GetTimestamp()) / (double)System.Diagnostics.Stopwatch.Frequency;
+            if (left <= 0)
+            {
+                break;
+            }
+
+            Raylib.WaitTime(Math.Min(left, PollSliceSeconds));
             Poll();
         }
     }

@@ -32,7 +32,6 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--fps" }, "unknown option --fps")]
-    [InlineData(new[] { "--autoplay" }, "--autoplay needs --headless")]
     [InlineData(new[] { "--headless", "--until-task", "20" }, "--until-task needs --autoplay")]
     [InlineData(new[] { "--headless", "--max-minutes", "5" }, "--max-minutes needs --autoplay")]
     [InlineData(new[] { "--headless", "--autoplay", "--frames", "5" }, "cannot be used with --frames")]

@@ -146,11 +146,12 @@ class Chain:
         g.task(ttype, tip, count=count, scene=scene, c2=spot.id, minutes=minutes)
 
     def stock_spot(self, bid):
-        """The pick-up spot in front of a stock shelf (opens with the shelf)."""
+        """The pick-up spot in front of a stock shelf (opens with the shelf), its tile well clear of the
+        shelf so that the player never seems to stand on the shelf."""
         g = self.g
         b = g.buildings[bid]
         f, s = FACING[b.yaw]
-        return g.add_spot(scene=1, prefab="TakeSpot", func="Interval", pos=pts(b.pos, f, s, 1.4, 0),
+        return g.add_spot(scene=1, prefab="TakeSpot", func="Interval", pos=pts(b.pos, f, s, 1.7, 0),
                           fill_time=0.3, trigger="EnterStop", scale="Trigger", open_build=bid,
                           be_open=b.task, label="take")
 

@@ -68,7 +68,7 @@ def main() -> int:
     import shared
     counts = write(g, ROOT)
     docs.write_all(g, plan, ROOT)
-    shared.write(ROOT)
+    shared.write(ROOT, g)
     mine_task = next(t for t in g.tasks if t.type == "ChangeScene" and t.c1 == "2")
     print(f"tasks {len(g.tasks)}; first mine at minute {mine_task.start:.1f}; "
           f"chain {g.eco.clock:.0f} min; stars {g.stars} (tool level {weapon_level(g.stars)})")

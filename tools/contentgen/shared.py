@@ -10,7 +10,7 @@ from __future__ import annotations
 
 import os
 
-from economy import LEVEL_MONEY
+from economy import AUTOMATED_EFFICIENCY, LEVEL_MONEY, SPAWN_INTERVAL, TRAIN_AWAY, TRAIN_STAND
 from model import (CAVE_INIT, DOOR1, DOOR2, FIRST_STUDENT, FOOD_FOCUS, GRID_ORIGIN, GRID_STEP, GUIDE_CAM,
                    INIT_POS, MAIN_OUT_POS, MAIN_OUT_POS2, SHOE_FOCUS)
 
@@ -37,7 +37,7 @@ def cs_float(x: float) -> str:
     return text + "f"
 
 
-def source() -> str:
+def source(game=None) -> str:
     out = [
         "// Written by tools/contentgen (shared.py) from economy.py and model.py; never edit by hand.",
         "namespace Lumenhall.Game;",
@@ -58,11 +58,38 @@ def source() -> str:
             f"    /// <summary>{doc}</summary>",
             f"    public static readonly (float X, float Z) {name} = ({cs_float(x)}, {cs_float(z)});",
         ]
+    out += [
+        "",
+        "    /// <summary>Seconds between two students from the spawner (over all lines).</summary>",
+        f"    public const float SpawnInterval = {cs_float(SPAWN_INTERVAL)};",
+        "",
+        "    /// <summary>Seconds the train stands at the station, and is away, in each of its cycles.</summary>",
+        f"    public const float TrainStand = {cs_float(TRAIN_STAND)};",
+        f"    public const float TrainAway = {cs_float(TRAIN_AWAY)};",
+        "",
+        "    /// <summary>Share of a line's own pace that it keeps when its staff run it alone.</summary>",
+        f"    public const float AutomatedEfficiency = {cs_float(AUTOMATED_EFFICIENCY)};",
+    ]
+    if game is not None:
+        roads = sorted(game.roads.values(), key=lambda r: r.id)
+        out += [
+            "",
+            "    /// <summary>For each line with students of its own: the workers (ids) that run it without",
+            "    /// the player, and the seconds it takes to serve one student.</summary>",
+            "    public static readonly (int RoadId, int[] Workers, float Cycle)[] LineStaff =",
+            "    [",
+        ]
+        for r in roads:
+            if not r.has_born:
+                continue
+            workers = ", ".join(str(w) for w in r.needs)
+            out.append(f"        ({r.id}, [{workers}], {cs_float(r.cycle)}),")
+        out += ["    ];"]
     out += ["}", ""]
     return "\n".join(out)
 
 
-def write(root: str) -> None:
+def write(root: str, game=None) -> None:
     path = os.path.join(root, "src", "Lumenhall.Game", "core", "DesignNumbers.cs")
     with open(path, "w", encoding="utf-8", newline="\n") as f:
-        f.write(source())
+        f.write(source(game))

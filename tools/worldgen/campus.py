@@ -107,6 +107,42 @@ def rect(t, what) -> Rect:
     return Rect(t[0], t[1], t[2], t[3], what)
 
 
+# Block letters for the station's name board: rows top to bottom, "#" a lit square.
+LETTERS = {
+    "L": ["#..", "#..", "#..", "#..", "###"],
+    "U": ["#.#", "#.#", "#.#", "#.#", "###"],
+    "M": ["#...#", "##.##", "#.#.#", "#...#", "#...#"],
+    "E": ["###", "#..", "##.", "#..", "###"],
+    "N": ["#..#", "##.#", "#.##", "#..#", "#..#"],
+    "H": ["#.#", "#.#", "###", "#.#", "#.#"],
+    "A": [".#.", "#.#", "###", "#.#", "#.#"],
+}
+
+
+def sign_letters(sign: Node, text: str, x0: float, x1: float, y: float) -> None:
+    """The school's name across the board, in block letters made of boxes (each row of a letter one
+    box per run of squares). The boxes go through the board, so the name reads from the front."""
+    cols = sum(len(LETTERS[ch][0]) for ch in text) + len(text) - 1
+    px = (x1 - x0) / cols
+    top = y + 2.5 * px
+    x = x0
+    for ch in text:
+        rows = LETTERS[ch]
+        for r, row in enumerate(rows):
+            c = 0
+            while c < len(row):
+                if row[c] != "#":
+                    c += 1
+                    continue
+                run = c
+                while run < len(row) and row[run] == "#":
+                    run += 1
+                w = (run - c) * px
+                sign.shape("Box", "#1F3A6B", (w, px, 0.2), (x + c * px + w / 2, top - (r + 0.5) * px, 0), shadow=False)
+                c = run
+        x += (len(rows[0]) + 1) * px
+
+
 def build(scene: Node, d: Design) -> None:
     rng = random.Random(1871)
     blocked = [rect(v[0], "zone " + k) for k, v in ZONES.items()]
@@ -348,6 +384,7 @@ def station(scene: Node) -> None:
     sign.shape("Box", "#1F5FAF", (4.6, 0.9, 0.14), (0, 5.2 + ROOF_LIFT, 0))
     sign.shape("Box", "#FFFFFF", (4.1, 0.5, 0.16), (0, 5.2 + ROOF_LIFT, 0), shadow=False)
     sign.shape("Box", "#FFD23F", (0.5, 0.5, 0.17), (-1.7, 5.2 + ROOF_LIFT, 0), shadow=False)
+    sign_letters(sign, "LUMENHALL", -1.33, 1.95, 5.2 + ROOF_LIFT)
     sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (-1.8, 4.75 + ROOF_LIFT, 0), shadow=False)
     sign.shape("Cylinder", "#3D5A80", (0.08, 0.6, 0.08), (1.8, 4.75 + ROOF_LIFT, 0), shadow=False)
     kiosk = st.child("TicketOffice", (-37.6, 0, -3.3))

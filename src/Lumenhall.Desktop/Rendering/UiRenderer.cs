@@ -217,77 +217,77 @@ internal sealed class UiRenderer
             switch (sh.Kind)
             {
                 case PictureShapeKind.Circle:
-                {
-                    var p = At(origin, s, a.X, a.Y);
-                    float rad = a.Z * s;
-                    Raylib.DrawCircleSector(p, rad, 0f, 360f, Segments(rad), color);
-                    break;
-                }
-
-                case PictureShapeKind.Ring:
-                {
-                    var p = At(origin, s, a.X, a.Y);
-                    float outer = a.W * s;
-                    Raylib.DrawRing(p, a.Z * s, outer, 0f, 360f, Segments(outer), color);
-                    break;
-                }
-
-                case PictureShapeKind.RoundRect:
-                {
-                    var rect = new Rect(origin.X + (a.X * s), origin.Y + (a.Y * s), a.Z * s, a.W * s);
-                    float rad = sh.B.X * s;
-                    float roundness = rad <= 0 ? 0 : Math.Clamp(rad * 2f / MathF.Min(rect.Width, rect.Height), 0f, 1f);
-                    if (roundness > 0f)
                     {
-                        Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, Math.Clamp((int)(rad / 2f), 4, 12), color);
-                    }
-                    else
-                    {
-                        Raylib.DrawRectangleRec(ToRectangle(rect), color);
-                    }
-
-                    break;
-                }
-
-                case PictureShapeKind.Fan:
-                {
-                    Ensure(sh.PointCount);
-                    for (int k = 0; k < sh.PointCount; k++)
-                    {
-                        var u = points[sh.PointStart + k];
-                        _scratch[k] = At(origin, s, u.X, u.Y);
-                    }
-
-                    Raylib.DrawTriangleFan(_scratch, sh.PointCount, color);
-                    break;
-                }
-
-                case PictureShapeKind.Line:
-                {
-                    var p0 = At(origin, s, a.X, a.Y);
-                    var p1 = At(origin, s, a.Z, a.W);
-                    float w = MathF.Max(1f, sh.B.X * s);
-                    Raylib.DrawLineEx(p0, p1, w, color);
-                    Raylib.DrawCircleSector(p0, w * 0.5f, 0f, 360f, Segments(w * 0.5f), color);
-                    Raylib.DrawCircleSector(p1, w * 0.5f, 0f, 360f, Segments(w * 0.5f), color);
-                    break;
-                }
-
-                case PictureShapeKind.Text when !string.IsNullOrEmpty(sh.Text):
-                {
-                    float size = a.Z * s;
-                    if (size < 1f)
-                    {
+                        var p = At(origin, s, a.X, a.Y);
+                        float rad = a.Z * s;
+                        Raylib.DrawCircleSector(p, rad, 0f, 360f, Segments(rad), color);
                         break;
                     }
 
-                    var font = _fonts.Get(sh.B.X > 0.5f);
-                    float spacing = Fonts.Spacing(size);
-                    var measured = Raylib.MeasureTextEx(font, sh.Text, size, spacing);
-                    var p = At(origin, s, a.X, a.Y);
-                    Raylib.DrawTextEx(font, sh.Text, p - (measured * 0.5f), size, spacing, color);
-                    break;
-                }
+                case PictureShapeKind.Ring:
+                    {
+                        var p = At(origin, s, a.X, a.Y);
+                        float outer = a.W * s;
+                        Raylib.DrawRing(p, a.Z * s, outer, 0f, 360f, Segments(outer), color);
+                        break;
+                    }
+
+                case PictureShapeKind.RoundRect:
+                    {
+                        var rect = new Rect(origin.X + (a.X * s), origin.Y + (a.Y * s), a.Z * s, a.W * s);
+                        float rad = sh.B.X * s;
+                        float roundness = rad <= 0 ? 0 : Math.Clamp(rad * 2f / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+                        if (roundness > 0f)
+                        {
+                            Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, Math.Clamp((int)(rad / 2f), 4, 12), color);
+                        }
+                        else
+                        {
+                            Raylib.DrawRectangleRec(ToRectangle(rect), color);
+                        }
+
+                        break;
+                    }
+
+                case PictureShapeKind.Fan:
+                    {
+                        Ensure(sh.PointCount);
+                        for (int k = 0; k < sh.PointCount; k++)
+                        {
+                            var u = points[sh.PointStart + k];
+                            _scratch[k] = At(origin, s, u.X, u.Y);
+                        }
+
+                        Raylib.DrawTriangleFan(_scratch, sh.PointCount, color);
+                        break;
+                    }
+
+                case PictureShapeKind.Line:
+                    {
+                        var p0 = At(origin, s, a.X, a.Y);
+                        var p1 = At(origin, s, a.Z, a.W);
+                        float w = MathF.Max(1f, sh.B.X * s);
+                        Raylib.DrawLineEx(p0, p1, w, color);
+                        Raylib.DrawCircleSector(p0, w * 0.5f, 0f, 360f, Segments(w * 0.5f), color);
+                        Raylib.DrawCircleSector(p1, w * 0.5f, 0f, 360f, Segments(w * 0.5f), color);
+                        break;
+                    }
+
+                case PictureShapeKind.Text when !string.IsNullOrEmpty(sh.Text):
+                    {
+                        float size = a.Z * s;
+                        if (size < 1f)
+                        {
+                            break;
+                        }
+
+                        var font = _fonts.Get(sh.B.X > 0.5f);
+                        float spacing = Fonts.Spacing(size);
+                        var measured = Raylib.MeasureTextEx(font, sh.Text, size, spacing);
+                        var p = At(origin, s, a.X, a.Y);
+                        Raylib.DrawTextEx(font, sh.Text, p - (measured * 0.5f), size, spacing, color);
+                        break;
+                    }
             }
         }
     }

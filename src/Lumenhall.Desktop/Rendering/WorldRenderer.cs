@@ -29,6 +29,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<int> _triangles = new();
     private readonly List<Matrix4x4[]> _instances = new();
     private readonly List<int> _instanceCounts = new();
+
+    // Per slot, each instance's distance from the eye to the nearest point of its shape's box.
+    private readonly List<float[]> _nearness = new();
     private readonly Dictionary<(MeshKind Kind, int Layers, int Fill), int> _layerSlots = new();
     private readonly List<ShapeRenderer> _found = new();
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
@@ -38,6 +41,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Shader _shader;
     private Material _material;
     private Texture2D _shadowTexture;
+    /// <summary>The nearness of the shape being added (see <see cref="_nearness"/>).</summary>
+    private float _near;
     private int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
 
     private readonly record struct DrawItem(int Slot, Matrix4x4 World, Rgba Color, bool Unlit, float Distance);
@@ -79,6 +84,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes.Add(mesh);
         _triangles.Add(mesh.TriangleCount);
         _instances.Add(new Matrix4x4[64]);
+        _nearness.Add(new float[64]);
         _instanceCounts.Add(0);
         return _meshes.Count - 1;
     }
@@ -136,10 +142,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Seen through a left-handed view, the generated meshes' front faces wind the other way.
         Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < _instances.Count; i++)
+        // Nearest first, and the ground (planes) after everything standing on it: on a software
+        // renderer a pixel hidden behind one already drawn fails the depth test before it is shaded,
+        // and the layered floors and the ground under the buildings, people and piles are most of the
+        // screen.
+        for (int order = 0; order < _instances.Count; order++)
         {
+            int i = order < (int)MeshKind.Plane ? order : order == _instances.Count - 1 ? (int)MeshKind.Plane : order + 1;
             if (_instanceCounts[i] > 0)
             {
+                Array.Sort(_nearness[i], _instances[i], 0, _instanceCounts[i]);
                 Raylib.DrawMeshInstanced(_meshes[i], _material, _instances[i], _instanceCounts[i]);
                 RenderStats.DrawCalls++;
                 RenderStats.Instances += _instanceCounts[i];
@@ -232,6 +244,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             drawn++;
             float dist = Vector3.DistanceSquared(bounds.Center, eye);
+            _near = Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
             var model = r.ModelMatrix;
             if (r.Shape == Shape.Capsule)
             {
@@ -294,9 +307,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var grown = _instances[k];
             Array.Resize(ref grown, grown.Length * 2);
             _instances[k] = grown;
+            var keys = _nearness[k];
+            Array.Resize(ref keys, grown.Length);
+            _nearness[k] = keys;
         }
 
         _instances[k][n] = Pack(item);
+        _nearness[k][n] = _near;
         _instanceCounts[k] = n + 1;
     }
 

@@ -284,7 +284,10 @@ public static class Physics
             b.WasOnGroundPlane = false;
             Events.Add(new PhysicsEvent
             {
-                Kind = EventKind.CollisionExit, Body = b, Point = b.GroundPlanePoint, Normal = Vector3.UnitY,
+                Kind = EventKind.CollisionExit,
+                Body = b,
+                Point = b.GroundPlanePoint,
+                Normal = Vector3.UnitY,
             });
         }
 
@@ -677,7 +680,11 @@ public static class Physics
                 b.WasOnGroundPlane = true;
                 Events.Add(new PhysicsEvent
                 {
-                    Kind = EventKind.CollisionEnter, Body = b, Point = point, Normal = Vector3.UnitY, Relative = velocityBefore,
+                    Kind = EventKind.CollisionEnter,
+                    Body = b,
+                    Point = point,
+                    Normal = Vector3.UnitY,
+                    Relative = velocityBefore,
                 });
             }
         }
@@ -686,7 +693,11 @@ public static class Physics
             b.WasOnGroundPlane = false;
             Events.Add(new PhysicsEvent
             {
-                Kind = EventKind.CollisionExit, Body = b, Point = b.GroundPlanePoint, Normal = Vector3.UnitY, Relative = b.Velocity,
+                Kind = EventKind.CollisionExit,
+                Body = b,
+                Point = b.GroundPlanePoint,
+                Normal = Vector3.UnitY,
+                Relative = b.Velocity,
             });
         }
     }
@@ -729,12 +740,25 @@ public static class Physics
 
         pair = new Pair
         {
-            A = a, B = b, Kind = kind, Stamp = _stamp, Serial = ++_serial, Point = point, Normal = normal, Relative = relative,
+            A = a,
+            B = b,
+            Kind = kind,
+            Stamp = _stamp,
+            Serial = ++_serial,
+            Point = point,
+            Normal = normal,
+            Relative = relative,
         };
         Events.Add(new PhysicsEvent
         {
             Kind = kind == PairKind.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
-            A = a, B = b, Key = key, Serial = pair.Serial, Point = point, Normal = normal, Relative = relative,
+            A = a,
+            B = b,
+            Key = key,
+            Serial = pair.Serial,
+            Point = point,
+            Normal = normal,
+            Relative = relative,
         });
     }
 
@@ -749,7 +773,13 @@ public static class Physics
         Events.Add(new PhysicsEvent
         {
             Kind = pair.Kind == PairKind.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
-            A = pair.A, B = pair.B, Key = key, Serial = pair.Serial, Point = pair.Point, Normal = pair.Normal, Relative = pair.Relative,
+            A = pair.A,
+            B = pair.B,
+            Key = key,
+            Serial = pair.Serial,
+            Point = pair.Point,
+            Normal = pair.Normal,
+            Relative = pair.Relative,
         });
     }
 
@@ -784,16 +814,16 @@ public static class Physics
                 case EventKind.TriggerEnter:
                 case EventKind.TriggerStay:
                 case EventKind.CollisionEnter when e.Body == null:
-                {
-                    ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(Pairs, e.Key);
-                    if (Unsafe.IsNullRef(ref pair) || pair.Serial != e.Serial)
                     {
-                        continue;
-                    }
+                        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(Pairs, e.Key);
+                        if (Unsafe.IsNullRef(ref pair) || pair.Serial != e.Serial)
+                        {
+                            continue;
+                        }
 
-                    pair.Entered = true;
-                    break;
-                }
+                        pair.Entered = true;
+                        break;
+                    }
             }
 
             if (e.Body != null)

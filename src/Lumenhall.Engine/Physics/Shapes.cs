@@ -249,26 +249,26 @@ internal static class Geometry
             case ShapeKind.Box when a.Kind == ShapeKind.Box:
                 return BoxBox(a, b, out normal, out point);
             case ShapeKind.Box:
-            {
-                // a is a sphere or capsule: its segment against the box.
-                float sd = a.Kind == ShapeKind.Sphere
-                    ? BoxSignedDistance(b, a.Center, out normal)
-                    : SegmentBoxSignedDistance(b, a.P0, a.P1, out _, out normal);
-                var centre = a.Kind == ShapeKind.Sphere ? a.Center : PointAlong(b, a);
-                point = centre - (normal * (sd > 0 ? sd : 0));
-                return a.Radius - sd;
-            }
+                {
+                    // a is a sphere or capsule: its segment against the box.
+                    float sd = a.Kind == ShapeKind.Sphere
+                        ? BoxSignedDistance(b, a.Center, out normal)
+                        : SegmentBoxSignedDistance(b, a.P0, a.P1, out _, out normal);
+                    var centre = a.Kind == ShapeKind.Sphere ? a.Center : PointAlong(b, a);
+                    point = centre - (normal * (sd > 0 ? sd : 0));
+                    return a.Radius - sd;
+                }
 
             default:
-            {
-                // Both rounded: closest points of the two segments (a sphere is a segment of length 0).
-                ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
-                var diff = ca - cb;
-                float dist = diff.Length();
-                normal = dist > 1e-9f ? diff / dist : FallbackNormal(a, b);
-                point = cb + (normal * b.Radius);
-                return a.Radius + b.Radius - dist;
-            }
+                {
+                    // Both rounded: closest points of the two segments (a sphere is a segment of length 0).
+                    ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
+                    var diff = ca - cb;
+                    float dist = diff.Length();
+                    normal = dist > 1e-9f ? diff / dist : FallbackNormal(a, b);
+                    point = cb + (normal * b.Radius);
+                    return a.Radius + b.Radius - dist;
+                }
         }
     }
 

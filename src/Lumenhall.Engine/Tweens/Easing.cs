@@ -154,18 +154,18 @@ public static class Easing
             case Ease.InBack:
                 return ((overshoot + 1f) * t * t * t) - (overshoot * t * t);
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + ((overshoot + 1f) * u * u * u) + (overshoot * u * u);
-            }
+                {
+                    float u = t - 1f;
+                    return 1f + ((overshoot + 1f) * u * u * u) + (overshoot * u * u);
+                }
 
             case Ease.InOutBack:
-            {
-                float c = overshoot * 1.525f;
-                return t < 0.5f
-                    ? Sq(2f * t) * (((c + 1f) * 2f * t) - c) / 2f
-                    : ((Sq((2f * t) - 2f) * (((c + 1f) * ((t * 2f) - 2f)) + c)) + 2f) / 2f;
-            }
+                {
+                    float c = overshoot * 1.525f;
+                    return t < 0.5f
+                        ? Sq(2f * t) * (((c + 1f) * 2f * t) - c) / 2f
+                        : ((Sq((2f * t) - 2f) * (((c + 1f) * ((t * 2f) - 2f)) + c)) + 2f) / 2f;
+                }
 
             case Ease.InElastic:
                 return -MathF.Pow(2f, (10f * t) - 10f) * MathF.Sin(((t * 10f) - 10.75f) * Elastic);

@@ -74,11 +74,11 @@ internal sealed class RotationTween : Tween
         switch (_mode)
         {
             case RotateMode.FastBeyond360:
-            {
-                var angles = _startEuler + ((_endEuler - _startEuler) * (eased + k));
-                Write(MathUtil.FromEuler(angles));
-                break;
-            }
+                {
+                    var angles = _startEuler + ((_endEuler - _startEuler) * (eased + k));
+                    Write(MathUtil.FromEuler(angles));
+                    break;
+                }
 
             case RotateMode.LocalAxisAdd:
                 Write(_startRotation * MathUtil.FromEuler(_euler * (eased + k)));

@@ -34,20 +34,45 @@ public sealed class UICanvas : Component
     /// <summary>0 follows the screen width, 1 the screen height, between blends the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
+    /// <summary>Smallest scale the canvas is drawn at, so that text stays legible in a small
+    /// window (0: none). <see cref="FitWidth"/> and <see cref="FitHeight"/> win over it.</summary>
+    public float MinScale { get; set; }
+
+    /// <summary>Reference pixels the canvas keeps across at least, however narrow the screen (a
+    /// portrait window): the scale shrinks so that this width fits (0: no such rule).</summary>
+    public float FitWidth { get; set; }
+
+    /// <summary>Reference pixels the canvas keeps top to bottom at least (0: no such rule).</summary>
+    public float FitHeight { get; set; }
+
     internal int Serial { get; private set; }
 
     /// <summary>Screen pixels per reference pixel at the current screen size.</summary>
-    public float ScaleFactor
+    public float ScaleFactor => ScaleFor(Screen.Width, Screen.Height);
+
+    /// <summary>Screen pixels per reference pixel for a screen of the given size: the reference
+    /// match, raised to <see cref="MinScale"/>, then lowered until <see cref="FitWidth"/> and
+    /// <see cref="FitHeight"/> fit.</summary>
+    public float ScaleFor(float width, float height)
     {
-        get
+        float rw = ReferenceWidth > 0 ? ReferenceWidth : 1280f;
+        float rh = ReferenceHeight > 0 ? ReferenceHeight : 720f;
+        float m = MathUtil.Clamp01(MatchWidthOrHeight);
+        float lw = MathF.Log(width / rw);
+        float lh = MathF.Log(height / rh);
+        float s = MathF.Exp(MathUtil.Lerp(lw, lh, m));
+        s = MathF.Max(s, MinScale);
+        if (FitWidth > 0f)
         {
-            float rw = ReferenceWidth > 0 ? ReferenceWidth : 1280f;
-            float rh = ReferenceHeight > 0 ? ReferenceHeight : 720f;
-            float m = MathUtil.Clamp01(MatchWidthOrHeight);
-            float lw = MathF.Log(Screen.Width / rw);
-            float lh = MathF.Log(Screen.Height / rh);
-            return MathF.Exp(MathUtil.Lerp(lw, lh, m));
+            s = MathF.Min(s, width / FitWidth);
         }
+
+        if (FitHeight > 0f)
+        {
+            s = MathF.Min(s, height / FitHeight);
+        }
+
+        return s > 0f && float.IsFinite(s) ? s : 1f;
     }
 
     /// <summary>The whole screen in reference pixels.</summary>

@@ -5,7 +5,10 @@ namespace Lumenhall.Game;
 
 /// <summary>
 /// The pictures of what a price spot opens, shown in its price bubble: "Atlas/UI/build/…", one per
-/// kind of thing (a shelf, an upgrade, a worker, the mine, …). Pictures are drawn as their colour.
+/// kind of thing (a shelf, an upgrade, a worker, the mine, …). The pictures themselves are drawn by
+/// <see cref="GameSprites.RegisterBuildPictures"/>; a name with no picture falls back to a plain tile
+/// of its colour. <see cref="For"/> picks, for a spot that builds or upgrades a building, the picture
+/// of that building's kind.
 /// </summary>
 public static class BuildIcons
 {
@@ -37,6 +40,7 @@ public static class BuildIcons
     /// <summary>Registers the pictures (again after an engine reset; registering twice is harmless).</summary>
     public static void Register()
     {
+        GameSprites.RegisterBuildPictures();
         foreach (var (name, tint) in Icons)
         {
             string path = LocalAssetMgr.UISpriteRoot + LocalAssetMgr.SpriteDirUI + "/" + Folder + name;
@@ -45,5 +49,36 @@ public static class BuildIcons
                 Assets.Register(path, new UISprite(Folder + name, Size, tint));
             }
         }
+    }
+
+    /// <summary>The picture a spot's card shows: the kind of the building it builds (or upgrades,
+    /// with an arrow), else the picture its row names.</summary>
+    public static string For(RefLayPos r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        bool upgrade = r.FuncType == LayPosFuncType.FillBillUpdate;
+        RefBuilding? building = null;
+        if (upgrade || r.FuncType == LayPosFuncType.FillBill)
+        {
+            building = r.OpenBuildId > 0 ? RefBuilding.GetRef(r.OpenBuildId) : null;
+            if (building == null)
+            {
+                foreach (var b in RefBuilding.cacheMap.Values)
+                {
+                    if (b.BeOpenLayPosId == r.LayPosID)
+                    {
+                        building = b;
+                        break;
+                    }
+                }
+            }
+        }
+
+        if (building != null && !string.IsNullOrEmpty(building.PrefabName))
+        {
+            return GameSprites.BuildPicture(GameSprites.BuildKindOf(building.PrefabName), upgrade);
+        }
+
+        return r.BuildIcon;
     }
 }

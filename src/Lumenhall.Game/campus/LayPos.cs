@@ -250,17 +250,18 @@ public class LayPos : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ITas
             return;
         }
 
-        if (string.IsNullOrEmpty(r.BuildIcon))
+        string icon = BuildIcons.For(r);
+        if (string.IsNullOrEmpty(icon))
         {
             imgBuildIcon.Owner.SetActive(false);
             return;
         }
 
         imgBuildIcon.Owner.SetActive(true);
-        var sprite = LocalAssetMgr.Instance.Load_UISprite<UISprite>(LocalAssetMgr.SpriteDirUI, r.BuildIcon);
+        var sprite = LocalAssetMgr.Instance.Load_UISprite<UISprite>(LocalAssetMgr.SpriteDirUI, icon);
         if (sprite != null)
         {
-            imgBuildIcon.Sprite = LocalAssetMgr.UISpriteRoot + LocalAssetMgr.SpriteDirUI + "/" + r.BuildIcon;
+            imgBuildIcon.Sprite = LocalAssetMgr.UISpriteRoot + LocalAssetMgr.SpriteDirUI + "/" + icon;
 
             // Pictures are drawn as their colour, at the image's own size.
             imgBuildIcon.Color = sprite.Tint;

@@ -21,13 +21,21 @@ public sealed class MapItemMgr : Singleton<MapItemMgr>, ISceneContent
     /// <summary>Maximum hit points by item level.</summary>
     public static readonly IReadOnlyDictionary<int, float> LvHpDict = new Dictionary<int, float>
     {
-        [1] = 60, [2] = 90, [3] = 120, [4] = 150, [5] = 180,
+        [1] = 60,
+        [2] = 90,
+        [3] = 120,
+        [4] = 150,
+        [5] = 180,
     };
 
     /// <summary>Coins paid when an item of the level is cleared.</summary>
     public static readonly IReadOnlyDictionary<int, int> LvMoneyDict = new Dictionary<int, int>
     {
-        [1] = 4, [2] = 6, [3] = 6, [4] = 8, [5] = 8,
+        [1] = 4,
+        [2] = 6,
+        [3] = 6,
+        [4] = 8,
+        [5] = 8,
     };
 
     /// <summary>Items that also pay a few coins when they first crumble.</summary>

@@ -23,19 +23,34 @@ public sealed class PlayerWeapon : SingletonComponent<PlayerWeapon>
     /// <summary>Damage of one swing by tool level.</summary>
     public static readonly IReadOnlyDictionary<int, float> LvDamageDict = new Dictionary<int, float>
     {
-        [1] = 11, [2] = 16, [3] = 21, [4] = 26, [5] = 31, [6] = 36,
+        [1] = 11,
+        [2] = 16,
+        [3] = 21,
+        [4] = 26,
+        [5] = 31,
+        [6] = 36,
     };
 
     /// <summary>Stars needed to leave a tool level.</summary>
     public static readonly IReadOnlyDictionary<int, int> LvStarDict = new Dictionary<int, int>
     {
-        [1] = 10, [2] = 35, [3] = 75, [4] = 50, [5] = 90, [6] = 1000,
+        [1] = 10,
+        [2] = 35,
+        [3] = 75,
+        [4] = 50,
+        [5] = 90,
+        [6] = 1000,
     };
 
     /// <summary>Height offset of the tool model per level (0 for every level).</summary>
     public static readonly IReadOnlyDictionary<int, float> LvStaffYOffset = new Dictionary<int, float>
     {
-        [1] = 0, [2] = 0, [3] = 0, [4] = 0, [5] = 0, [6] = 0,
+        [1] = 0,
+        [2] = 0,
+        [3] = 0,
+        [4] = 0,
+        [5] = 0,
+        [6] = 0,
     };
 
     /// <summary>The last level of the tables: the tool goes no higher.</summary>

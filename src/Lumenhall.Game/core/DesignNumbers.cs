@@ -46,4 +46,29 @@ public static class DesignNumbers
 
     /// <summary>The second point the opening camera visits.</summary>
     public static readonly (float X, float Z) GuideCam2 = (-23.3f, -15.9f);
+
+    /// <summary>Seconds between two students from the spawner (over all lines).</summary>
+    public const float SpawnInterval = 1.2f;
+
+    /// <summary>Seconds the train stands at the station, and is away, in each of its cycles.</summary>
+    public const float TrainStand = 120f;
+    public const float TrainAway = 20f;
+
+    /// <summary>Share of a line's own pace that it keeps when its staff run it alone.</summary>
+    public const float AutomatedEfficiency = 0.85f;
+
+    /// <summary>For each line with students of its own: the workers (ids) that run it without
+    /// the player, and the seconds it takes to serve one student.</summary>
+    public static readonly (int RoadId, int[] Workers, float Cycle)[] LineStaff =
+    [
+        (1, [1], 2.5f),
+        (2, [2], 7f),
+        (3, [3, 4], 3f),
+        (4, [3, 4], 3f),
+        (5, [5], 2.8f),
+        (6, [6, 7, 8, 9], 3f),
+        (7, [4, 10], 3f),
+        (8, [12], 2.5f),
+        (9, [4, 11], 3f),
+    ];
 }

@@ -120,6 +120,9 @@ public sealed class Launch : SingletonComponent<Launch>
         Boot(nameof(LoadingMgr), () => LoadingMgr.Instance.Init());
         Boot(nameof(SceneMgr), () => SceneMgr.Instance.Init());
         Boot(nameof(TechMgr), () => TechMgr.Instance.Init());
+        // After the fixed order: what the staff earned while the game was closed reads the lines,
+        // the buildings and the workers.
+        Boot(nameof(OfflineEarnings), () => OfflineEarnings.Instance.Init());
         Log.Info("InitLogic end, managers:" + _bootOrder.Count);
         HudHooks.Instance.WarnUnfilled();
     }

@@ -4,8 +4,9 @@ namespace Lumenhall.Game;
 /// Message ids of the game's bus (<see cref="Send"/>). The numbers are fixed: 1 to 155, no 0,
 /// and some names keep their historical spelling (<see cref="SignChane"/>,
 /// <see cref="RoadFoodArriveEadge"/>). Each member's summary lists the arguments it carries in
-/// array order; handlers read <c>objs[0]</c>, <c>objs[1]</c>, … and cast to those types. Value
-/// arguments travel boxed: int, float, double (money), bool, enum values, Vector3, Vector2, string.
+/// order. A typed handler (<c>Send.On&lt;int, float&gt;(this, id, handler)</c>) takes them as
+/// parameters and a send of up to three arguments reaches it unboxed; a handler of the argument array
+/// reads <c>objs[0]</c>, <c>objs[1]</c>, … (value arguments boxed for it).
 /// </summary>
 public enum SendType
 {

@@ -284,6 +284,18 @@ public sealed partial class MainWindow : BaseWindowWrapper<MainWindow>
         {
             RefreshCountdown(i);
         }
+
+        ArrangeHud();
+        ArrangeCountdowns();
+    }
+
+    protected override void LateUpdate()
+    {
+        // After the tweens of this frame have moved the panel.
+        if (hasOpen)
+        {
+            FadeTaskPanel();
+        }
     }
 
     private void OnPortalNothing()

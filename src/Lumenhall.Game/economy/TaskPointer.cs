@@ -40,7 +40,6 @@ public sealed class TaskPointer : Component
     private UIRect? _rect;
     private UIImage? _image;
     private SceneObject? _ring;
-    private ShapeRenderer? _ringShape;
     private int _taskId = -1;
     private float _nextLook;
 
@@ -201,6 +200,15 @@ public sealed class TaskPointer : Component
         if (onScreen)
         {
             dir = Vector2.UnitY;
+
+            // Over the target's card when it shows one, so the card never hides the arrow.
+            if (target.GetComponent<LayPos>()?.needUiDialogGo is { ActiveInHierarchy: true } card &&
+                card.GetComponent<UIRect>() is { } cardRect)
+            {
+                var r = cardRect.ScreenRect;
+                point = new Vector2(r.Center.X / scale, MathF.Min(point.Y, r.Y / scale));
+            }
+
             point -= new Vector2(0f, (ArrowSize * 0.5f) + 6f + bob);
         }
         else
@@ -258,25 +266,50 @@ public sealed class TaskPointer : Component
                 MaterialMgr.Instance.Copper >= spot.FillCopperAmount);
     }
 
+    /// <summary>Pieces of the floor ring (thin boxes round a circle).</summary>
+    public const int RingPieces = 20;
+
     private void PlaceRing(SceneObject target)
     {
         if (_ring == null || _ring.IsDestroyed)
         {
             _ring = new SceneObject("TaskTargetRing");
-            _ringShape = _ring.AddComponent<ShapeRenderer>();
-            _ringShape.Shape = Shape.Torus;
-            _ringShape.Color = RingColor;
-            _ringShape.Unlit = true;
-            _ringShape.CastsShadow = false;
+            float chord = 2f * MathF.Sin(MathF.PI / RingPieces) * 0.5f * 1.04f;
+            for (int i = 0; i < RingPieces; i++)
+            {
+                float a = i * 2f * MathF.PI / RingPieces;
+                var piece = new SceneObject("piece" + i, _ring);
+                piece.Transform.LocalPosition = new Vector3(0.5f * MathF.Cos(a), 0f, 0.5f * MathF.Sin(a));
+                piece.Transform.LocalEulerAngles = new Vector3(0f, -a * MathUtil.Rad2Deg, 0f);
+                var shape = piece.AddComponent<ShapeRenderer>();
+                shape.Shape = Shape.Box;
+                shape.Size = new Vector3(RingWidth, 0.05f, chord);
+                shape.Color = RingColor;
+                shape.Unlit = true;
+                shape.CastsShadow = false;
+            }
         }
 
         ShowRing(true);
         float size = target.GetComponent<LayPos>() != null ? SpotRingSize : BigRingSize;
-        float pulse = 1f + (0.08f * MathF.Sin((float)Time.UnscaledTime * 6f));
-        _ringShape!.Size = new Vector3(size * pulse, 0.08f, size * pulse);
+        float pulse = size * (1f + (0.08f * MathF.Sin((float)Time.UnscaledTime * 6f)));
+
+        // The pieces' width stays the same while the ring grows: only their places scale.
+        _ring.Transform.LocalScale = new Vector3(pulse, 1f, pulse);
+        foreach (var piece in _ring.Children)
+        {
+            if (piece.GetComponent<ShapeRenderer>() is { } shape)
+            {
+                shape.Size = new Vector3(RingWidth / pulse, 0.05f, shape.Size.Z);
+            }
+        }
+
         var p = target.Transform.Position;
-        _ring.Transform.Position = new Vector3(p.X, p.Y + 0.1f, p.Z);
+        _ring.Transform.Position = new Vector3(p.X, p.Y + 0.08f, p.Z);
     }
+
+    /// <summary>Width of the ring's band, in metres.</summary>
+    public const float RingWidth = 0.12f;
 
     private void ShowRing(bool shown)
     {

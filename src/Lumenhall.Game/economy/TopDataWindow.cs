@@ -189,10 +189,51 @@ public sealed class TopDataWindow : BaseWindowWrapper<TopDataWindow>
         v.SetValue(value, animate && !appearing && hasOpen, this);
     }
 
-    /// <summary>Puts the shown slots side by side from the left.</summary>
-    private void Relayout()
+    /// <summary>Reference pixels from the top of the screen to the bottom of the counters (the
+    /// main window puts the task panel below).</summary>
+    public float CountersBottom { get; private set; } = 64f;
+
+    /// <summary>Reference pixels at the screen's right kept free of counters (the HUD's right
+    /// column stands there); set by the main window.</summary>
+    public float RightReserve
     {
+        get => _rightReserve;
+        set
+        {
+            if (MathF.Abs(value - _rightReserve) > 0.5f)
+            {
+                _rightReserve = value;
+                Relayout();
+            }
+        }
+    }
+
+    private float _rightReserve;
+    private float _laidOutWidth = -1f;
+    private float _rowTop = float.NaN;
+
+    protected override void Update()
+    {
+        base.Update();
+        float width = Canvas?.CanvasRect.Width ?? 1280f;
+        if (MathF.Abs(width - _laidOutWidth) > 0.5f)
+        {
+            Relayout();
+        }
+    }
+
+    /// <summary>Puts the shown slots side by side from the left, in as many rows as the screen's
+    /// width needs (a portrait window holds fewer in a row).</summary>
+    internal void Relayout()
+    {
+        var root = Owner.Find(CurrencyRootPath)?.GetComponent<UIRect>();
+        float left = root?.AnchoredPosition.X ?? 26f;
+        float top = root?.AnchoredPosition.Y ?? 10f;
+        _laidOutWidth = Canvas?.CanvasRect.Width ?? 1280f;
+        float room = MathF.Max(200f, _laidOutWidth - left - MathF.Max(left, _rightReserve));
         float x = 0f;
+        float y = 0f;
+        float rowHeight = 0f;
         foreach (var v in _views)
         {
             if (v?.Rect == null || !v.Root!.ActiveSelf)
@@ -200,9 +241,25 @@ public sealed class TopDataWindow : BaseWindowWrapper<TopDataWindow>
                 continue;
             }
 
-            v.Rect.AnchoredPosition = new Vector2(x, v.Rect.AnchoredPosition.Y);
-            x += v.Rect.SizeDelta.X + SlotGap;
+            if (float.IsNaN(_rowTop))
+            {
+                _rowTop = v.Rect.AnchoredPosition.Y;
+            }
+
+            float w = v.Rect.SizeDelta.X;
+            if (x > 0f && x + w > room)
+            {
+                x = 0f;
+                y += rowHeight + SlotGap * 0.5f;
+                rowHeight = 0f;
+            }
+
+            v.Rect.AnchoredPosition = new Vector2(x, _rowTop + y);
+            x += w + SlotGap;
+            rowHeight = MathF.Max(rowHeight, v.Rect.SizeDelta.Y);
         }
+
+        CountersBottom = top + (float.IsNaN(_rowTop) ? 0f : _rowTop) + y + rowHeight;
     }
 
     // ---- fly effects ----

@@ -82,6 +82,24 @@ public sealed class UIRootTwoD : SingletonComponent<UIRootTwoD>
         systemCanvas = Layer(systemCanvas, SystemPanelName, WindowType.System);
     }
 
+    /// <summary>Smallest scale of the screen's interface: text of 16 reference pixels is 12 screen
+    /// pixels or more in a window as small as 800×450.</summary>
+    public const float MinScale = 0.8f;
+
+    /// <summary>Reference pixels the interface keeps across and top to bottom at least: the HUD's
+    /// columns fit side by side in a portrait window, and a window's panel fits in a low one.</summary>
+    public const float FitWidth = 640f;
+
+    public const float FitHeight = 540f;
+
+    /// <summary>The scale rule of the screen's canvases, for any shape from portrait to 21:9.</summary>
+    public static void ScreenFit(UICanvas canvas)
+    {
+        canvas.MinScale = MinScale;
+        canvas.FitWidth = FitWidth;
+        canvas.FitHeight = FitHeight;
+    }
+
     private UICanvas Layer(UICanvas? known, string name, WindowType type)
     {
         if (known is { IsDestroyed: false })
@@ -92,6 +110,7 @@ public sealed class UIRootTwoD : SingletonComponent<UIRootTwoD>
         var obj = Owner.Find(name) ?? new SceneObject(name, Owner);
         var canvas = obj.GetComponent<UICanvas>() ?? obj.AddComponent<UICanvas>();
         canvas.Layer = (int)type;
+        ScreenFit(canvas);
         return canvas;
     }
 }

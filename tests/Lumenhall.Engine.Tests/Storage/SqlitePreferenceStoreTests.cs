@@ -315,36 +315,36 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 File.WriteAllBytes(_path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37 % 251)).ToArray());
                 break;
             case "trashed page":
-            {
-                using (var store = Open())
                 {
-                    for (int i = 0; i < 400; i++)
+                    using (var store = Open())
                     {
-                        store.SetString($"key{i:D4}", new string('x', 100));
+                        for (int i = 0; i < 400; i++)
+                        {
+                            store.SetString($"key{i:D4}", new string('x', 100));
+                        }
                     }
-                }
 
-                // Keep the header page, overwrite the table's pages.
-                byte[] bytes = File.ReadAllBytes(_path);
-                Assert.True(bytes.Length > 8192);
-                for (int i = 4096; i < bytes.Length; i++)
-                {
-                    bytes[i] = (byte)(i * 13 % 256);
-                }
+                    // Keep the header page, overwrite the table's pages.
+                    byte[] bytes = File.ReadAllBytes(_path);
+                    Assert.True(bytes.Length > 8192);
+                    for (int i = 4096; i < bytes.Length; i++)
+                    {
+                        bytes[i] = (byte)(i * 13 % 256);
+                    }
 
-                File.WriteAllBytes(_path, bytes);
-                break;
-            }
+                    File.WriteAllBytes(_path, bytes);
+                    break;
+                }
 
             default:
-            {
-                using var raw = new SqliteConnection($"Data Source={_path};Pooling=False");
-                raw.Open();
-                using var cmd = raw.CreateCommand();
-                cmd.CommandText = "CREATE TABLE entries(id INTEGER PRIMARY KEY, note TEXT); INSERT INTO entries(note) VALUES('other program')";
-                cmd.ExecuteNonQuery();
-                break;
-            }
+                {
+                    using var raw = new SqliteConnection($"Data Source={_path};Pooling=False");
+                    raw.Open();
+                    using var cmd = raw.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE entries(id INTEGER PRIMARY KEY, note TEXT); INSERT INTO entries(note) VALUES('other program')";
+                    cmd.ExecuteNonQuery();
+                    break;
+                }
         }
     }
 }

@@ -56,56 +56,56 @@ public class UIInputTests
                 Panel(Canvas("B", sort: 1).Owner, "bottom");
                 break;
             case "sibling":
-            {
-                var c = Canvas("C").Owner;
-                Panel(c, "first");
-                Panel(c, "second");
-                break;
-            }
+                {
+                    var c = Canvas("C").Owner;
+                    Panel(c, "first");
+                    Panel(c, "second");
+                    break;
+                }
 
             case "child":
-            {
-                var c = Canvas("C").Owner;
-                var parent = Panel(c, "parent");
-                Panel(parent.Owner, "child").Rect.SizeDelta = new Vector2(20, 20);
-                Panel(c, "elsewhere").Rect.AnchoredPosition = new Vector2(400, 0);
-                break;
-            }
+                {
+                    var c = Canvas("C").Owner;
+                    var parent = Panel(c, "parent");
+                    Panel(parent.Owner, "child").Rect.SizeDelta = new Vector2(20, 20);
+                    Panel(c, "elsewhere").Rect.AnchoredPosition = new Vector2(400, 0);
+                    break;
+                }
 
             case "inactive":
-            {
-                var c = Canvas("C").Owner;
-                Panel(c, "first");
-                Panel(c, "second").Owner.SetActive(false);
-                break;
-            }
+                {
+                    var c = Canvas("C").Owner;
+                    Panel(c, "first");
+                    Panel(c, "second").Owner.SetActive(false);
+                    break;
+                }
 
             case "disabled":
-            {
-                var c = Canvas("C").Owner;
-                Panel(c, "first");
-                Panel(c, "second").Enabled = false;
-                break;
-            }
+                {
+                    var c = Canvas("C").Owner;
+                    Panel(c, "first");
+                    Panel(c, "second").Enabled = false;
+                    break;
+                }
 
             case "not blocking":
-            {
-                var c = Canvas("C").Owner;
-                Panel(c, "first");
-                var overlay = new SceneObject("overlay", c);
-                overlay.AddComponent<UIGroup>().BlocksPointer = false;
-                Panel(overlay, "second");
-                break;
-            }
+                {
+                    var c = Canvas("C").Owner;
+                    Panel(c, "first");
+                    var overlay = new SceneObject("overlay", c);
+                    overlay.AddComponent<UIGroup>().BlocksPointer = false;
+                    Panel(overlay, "second");
+                    break;
+                }
 
             case "text label":
-            {
-                var c = Canvas("C").Owner;
-                Panel(c, "first");
-                var label = new SceneObject("label", c).AddComponent<UIText>();
-                label.Rect.SizeDelta = new Vector2(300, 300);
-                break;
-            }
+                {
+                    var c = Canvas("C").Owner;
+                    Panel(c, "first");
+                    var label = new SceneObject("label", c).AddComponent<UIText>();
+                    label.Rect.SizeDelta = new Vector2(300, 300);
+                    break;
+                }
 
             default:
                 Panel(Canvas("C").Owner, "far").Rect.AnchoredPosition = new Vector2(500, 0);

@@ -141,8 +141,18 @@ public class RoadTests
         {
             row = new RefRoad
             {
-                RoadID = 90, Type = RoadType.Sale, RootName = "kiosk_90", BornPos = "posBorn", WaitCnt = 0, TriggerPos = "posTrigger",
-                LeavePos = "posLeave", LayPosId = 90, BuildingId = 90, StudentType = StudentType.Buyer, StudentList = ["student_blue"], line = 900,
+                RoadID = 90,
+                Type = RoadType.Sale,
+                RootName = "kiosk_90",
+                BornPos = "posBorn",
+                WaitCnt = 0,
+                TriggerPos = "posTrigger",
+                LeavePos = "posLeave",
+                LayPosId = 90,
+                BuildingId = 90,
+                StudentType = StudentType.Buyer,
+                StudentList = ["student_blue"],
+                line = 900,
             };
             RefRoad.cacheMap[90] = row;
         });
@@ -177,9 +187,20 @@ public class RoadTests
             var desk = RefRoad.cacheMap[1];
             RefRoad.cacheMap[91] = new RefRoad
             {
-                RoadID = 91, Type = RoadType.Sale, RootName = "shop_91", BornPos = "posBorn", WaitCnt = 2, TriggerPos = "posTrigger",
-                LeavePos = "posLeave", MoneyPos = "posMoney", LayPosId = 91, BuildingId = 91, RoadCashierId = desk.RoadID,
-                StudentType = StudentType.Buyer, StudentList = ["student_green"], line = 901,
+                RoadID = 91,
+                Type = RoadType.Sale,
+                RootName = "shop_91",
+                BornPos = "posBorn",
+                WaitCnt = 2,
+                TriggerPos = "posTrigger",
+                LeavePos = "posLeave",
+                MoneyPos = "posMoney",
+                LayPosId = 91,
+                BuildingId = 91,
+                RoadCashierId = desk.RoadID,
+                StudentType = StudentType.Buyer,
+                StudentList = ["student_green"],
+                line = 901,
             };
         });
         lines.Building(91).Stock(1);

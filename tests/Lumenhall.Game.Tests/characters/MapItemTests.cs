@@ -19,8 +19,13 @@ public sealed class MapItemTests : IDisposable
         Row(new Dictionary<string, string>
         {
             ["ItemID"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["SceneIndex"] = "1", ["PrefabName"] = prefab, ["Level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["TaskId"] = "0", ["PosList"] = "0;0;0", ["RotationList"] = "0;0;0", ["Scale"] = "1",
+            ["SceneIndex"] = "1",
+            ["PrefabName"] = prefab,
+            ["Level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["TaskId"] = "0",
+            ["PosList"] = "0;0;0",
+            ["RotationList"] = "0;0;0",
+            ["Scale"] = "1",
         });
 
     private static RefMapItem Row(Dictionary<string, string> cells)

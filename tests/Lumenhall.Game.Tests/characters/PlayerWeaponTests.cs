@@ -139,8 +139,14 @@ public sealed class PlayerWeaponTests : IDisposable
         var r = new RefMapItem();
         r.LoadByLine(new Dictionary<string, string>
         {
-            ["ItemID"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture), ["SceneIndex"] = "1", ["PrefabName"] = "crate01",
-            ["Level"] = "1", ["TaskId"] = "0", ["PosList"] = "0;0;0", ["RotationList"] = "0;0;0", ["Scale"] = "1",
+            ["ItemID"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["SceneIndex"] = "1",
+            ["PrefabName"] = "crate01",
+            ["Level"] = "1",
+            ["TaskId"] = "0",
+            ["PosList"] = "0;0;0",
+            ["RotationList"] = "0;0;0",
+            ["Scale"] = "1",
         }, 3);
         return r;
     }

@@ -76,7 +76,7 @@ internal static class Tables
     /// <summary>A table text: the description line, the header, then the rows; cells joined by tabs.</summary>
     public static string Text(string[] header, params string[][] rows)
     {
-        var lines = new List<string> { "description" , string.Join('\t', header) };
+        var lines = new List<string> { "description", string.Join('\t', header) };
         lines.AddRange(rows.Select(r => string.Join('\t', r)));
         return string.Join('\n', lines) + "\n";
     }

@@ -42,3 +42,37 @@ public sealed class LateGameCampusTests : IDisposable
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 }
+
+public sealed class LateGameMineTests : IDisposable
+{
+    private readonly HeadlessGame _game;
+
+    public LateGameMineTests()
+    {
+        var store = LateGameCampus.NewSave();
+        _game = HeadlessGame.Start(seed: 11, store: store);
+        double end = Time.GameTime + 10;
+        do
+        {
+            _game.Frames(1);
+        }
+        while (!LoadingMgr.Instance.isLoadingOk && Time.GameTime < end);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_timed_mine_is_the_level_with_the_most_boulders_with_the_drill_at_work()
+    {
+        int frames = LateGameMine.Enter(_ => _game.Frames(1));
+        Assert.True(frames > 0, "the drill did not start: " + LateGameMine.Describe());
+        var (mine, level) = LateGameMine.Busiest();
+        var r = MineMgr.Instance.GetCurMineLevelRef()!;
+        Assert.Equal(mine, MineMgr.Instance.curMineIndex);
+        Assert.Equal(level, MineMgr.Instance.GetShowLevel());
+        Assert.All(RefMineLevel.cacheMap.Values, other => Assert.True(other.RowCount * other.ColCount <= r.RowCount * r.ColCount));
+        Assert.Equal(MySceneType.Cave, SceneMgr.Instance.CurSceneType);
+        Assert.True(LateGameMine.Drilling());
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+}
