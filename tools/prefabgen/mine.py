@@ -143,9 +143,9 @@ def ore_accents(glint):
 def gem_accents(colour):
     def make(r, h):
         return [
-            ("Cone", (r * 0.5, r * 1.05, r * 0.5), colour, (-r * 0.35, h * 0.9, -r * 0.3), True),
-            ("Cone", (r * 0.36, r * 0.75, r * 0.36), colour, (r * 0.45, h * 0.78, -r * 0.55), True),
-            ("Sphere", (r * 0.18, r * 0.18, r * 0.18), "#FFFFFF", (-r * 0.35, h * 1.32, -r * 0.3), True),
+            ("Cone", (r * 0.62, r * 1.3, r * 0.62), colour, (-r * 0.35, h * 0.95, -r * 0.3), True),
+            ("Cone", (r * 0.46, r * 0.95, r * 0.46), colour, (r * 0.45, h * 0.8, -r * 0.55), True),
+            ("Sphere", (r * 0.2, r * 0.2, r * 0.2), "#FFFFFF", (-r * 0.35, h * 1.5, -r * 0.3), True),
         ]
     return make
 
@@ -197,6 +197,14 @@ def roughs():
         ], collection=True))
     for r in out:
         write(os.path.join("Prefab", "Mine", r["name"] + ".json"), r)
+
+
+def chips():
+    """The chips a shell throws off when it breaks: six small pieces the game colours and flings."""
+    sizes = [(0.16, 0.1, 0.13), (0.12, 0.09, 0.14), (0.14, 0.12, 0.1), (0.1, 0.08, 0.12), (0.15, 0.1, 0.1), (0.11, 0.11, 0.09)]
+    parts = [node("chip%d" % (i + 1), (0, 0, 0), [shape("Box", sz, "#9A8A7A", shadow=False)], euler=[i * 23, i * 41, i * 17])
+             for i, sz in enumerate(sizes)]
+    write(os.path.join("Prefab", "Mine", "ShellChips.json"), node("ShellChips", (0, 0, 0), None, parts))
 
 
 def lights():
@@ -332,7 +340,13 @@ def windows():
     w = 600
     chest = window("ChestOpenWindow", [
         band("title", "TREASURE BOX", w),
-        node("chest", None, [rect((120, 80), (0, -120)), image("#A8682F", 14, "#FFC83D", 5)]),
+        # A little open chest between the title and the rewards: lid, body, gold band and coins.
+        node("chest", None, [rect((150, 60), (0, -96))], [
+            node("lid", None, [rect((120, 22), (0, -20)), image("#8A5226", 8, "#FFC83D", 3)]),
+            node("coins", None, [rect((96, 14), (0, -4)), image("#FFE27A", 7)]),
+            node("body", None, [rect((110, 34), (0, 14)), image("#A8682F", 8, "#FFC83D", 3)]),
+            node("band", None, [rect((22, 30), (0, 14)), image("#FFC83D", 4)]),
+        ]),
         node("money", None, [rect((520, 130), (0, 20))], [
             money_row("A", (-130, 0), "collect", "#FFF1CF"),
             money_row("B", (130, 0), "watch an ad: x3", "#FFE3B0"),
@@ -357,10 +371,11 @@ def windows():
 def main():
     boulders()
     roughs()
+    chips()
     lights()
     box()
     background("mine1_bg", "#9A7352", "#7A4F34", "#FFC24D")
-    background("mine2_bg", "#6E7A8A", "#3F4A5C", "#6FE3FF")
+    background("mine2_bg", "#6B6F78", "#3F4A5C", "#6FE3FF")
     windows()
 
 

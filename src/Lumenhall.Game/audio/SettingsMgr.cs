@@ -149,7 +149,8 @@ public sealed class SettingsMgr : Singleton<SettingsMgr>
             return fallback;
         }
 
-        float v = LocalSave.GetFloat(key, float.NaN);
+        // Read from the store itself: this check names the key and repairs it (one line, not two).
+        float v = LocalSave.Store.GetFloat(key, float.NaN);
         if (float.IsFinite(v) && v >= 0f && v <= 1f)
         {
             return v;
@@ -167,7 +168,7 @@ public sealed class SettingsMgr : Singleton<SettingsMgr>
             return false;
         }
 
-        int v = LocalSave.GetInt(key, int.MinValue);
+        int v = LocalSave.Store.GetInt(key, int.MinValue);
         if (v is 0 or 1)
         {
             return v == 1;
@@ -185,7 +186,7 @@ public sealed class SettingsMgr : Singleton<SettingsMgr>
             return null;
         }
 
-        string text = LocalSave.GetString(WindowKey, string.Empty);
+        string text = LocalSave.Store.GetString(WindowKey, string.Empty);
         var parts = text.Split(',');
         if (parts.Length == 4
             && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x)

@@ -21,9 +21,16 @@ public static class LocalSave
 
     private static IPreferenceStore _store = new MemoryPreferenceStore();
 
+    /// <summary>Keys already reported as holding the wrong kind of value (each is said once).</summary>
+    private static readonly HashSet<string> WrongKindReported = new(StringComparer.Ordinal);
+
     static LocalSave()
     {
-        Lumenhall.Engine.Engine.Resetting += static () => _store = new MemoryPreferenceStore();
+        Lumenhall.Engine.Engine.Resetting += static () =>
+        {
+            _store = new MemoryPreferenceStore();
+            WrongKindReported.Clear();
+        };
     }
 
     public static IPreferenceStore Store
@@ -32,19 +39,100 @@ public static class LocalSave
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static int GetInt(string key, int defaultValue) => _store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue)
+    {
+        int v = _store.GetInt(key, defaultValue);
+        if (v == defaultValue)
+        {
+            CheckKind(key, PreferenceKind.Int, defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return v;
+    }
 
     /// <summary>Reads the integer under the object's text form (an enumeration value gives its
     /// member name).</summary>
     public static int GetInt(object obj, int defaultValue) => _store.GetInt(KeyOf(obj), defaultValue);
 
-    public static float GetFloat(string key, float defaultValue) => _store.GetFloat(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue)
+    {
+        float v = _store.GetFloat(key, defaultValue);
+        if (v.Equals(defaultValue))
+        {
+            CheckKind(key, PreferenceKind.Float, defaultValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        }
 
-    public static string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue);
+        return v;
+    }
+
+    public static string GetString(string key, string defaultValue)
+    {
+        string v = _store.GetString(key, defaultValue);
+        if (ReferenceEquals(v, defaultValue))
+        {
+            CheckKind(key, PreferenceKind.Text, "\"" + defaultValue + "\"");
+        }
+
+        return v;
+    }
 
     /// <summary>True only if the key holds the integer 1; a missing key gives the default.</summary>
-    public static bool GetBool(string key, bool defaultValue) =>
-        _store.HasKey(key) ? _store.GetInt(key, 0) == 1 : defaultValue;
+    public static bool GetBool(string key, bool defaultValue)
+    {
+        if (!_store.HasKey(key))
+        {
+            return defaultValue;
+        }
+
+        int v = _store.GetInt(key, int.MinValue);
+        if (v == int.MinValue)
+        {
+            CheckKind(key, PreferenceKind.Int, "0 (off)");
+        }
+
+        return v == 1;
+    }
+
+    /// <summary>
+    /// A saved value of another kind than the game reads there (a damaged or edited save) reads as
+    /// the default, as the store promises; this says so once per key, naming the key and what it
+    /// holds, so that no damaged value is taken in silence.
+    /// </summary>
+    private static void CheckKind(string key, PreferenceKind expected, string usedInstead)
+    {
+        if (!_store.HasKey(key) || WrongKindReported.Contains(key))
+        {
+            return;
+        }
+
+        string? held = null;
+        if (expected != PreferenceKind.Int && _store.GetInt(key, int.MinValue) is int i && i != int.MinValue)
+        {
+            held = "the whole number " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else if (expected != PreferenceKind.Float && _store.GetFloat(key, float.NaN) is float f && !float.IsNaN(f))
+        {
+            held = "the number " + f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else if (expected != PreferenceKind.Text && _store.GetString(key, NotText) is string t && !ReferenceEquals(t, NotText))
+        {
+            held = "the text \"" + (t.Length > 40 ? t[..40] + "…" : t) + "\"";
+        }
+
+        if (held == null)
+        {
+            return;
+        }
+
+        WrongKindReported.Add(key);
+        string kind = expected switch
+        {
+            PreferenceKind.Int => "a whole number",
+            PreferenceKind.Float => "a number",
+            _ => "a text",
+        };
+        Log.Warn($"save key {key} holds {held}, not {kind}; the game uses {usedInstead}");
+    }
 
     public static bool HasKey(string key) => _store.HasKey(key);
 

@@ -55,6 +55,12 @@ internal static class AutoPlayerPlan
                 return ClearObstacle(task);
             case TaskType.AdItem:
                 return TakePickup(task);
+            case TaskType.DigOre:
+                return Enum.TryParse(r.Condition1.Trim(), out OreBoulderType kind)
+                    ? AutoPlayerMine.Dig(task, kind, $"digging {kind} ({task.CurValue}/{r.Count})")
+                    : AutoGoal.Wait($"task {r.TaskId} names no boulder kind");
+            case TaskType.ClearMineLevel:
+                return AutoPlayerMine.Dig(task, OreBoulderType.None, $"clearing the mine level ({task.CurValue}/{r.Count})");
             case TaskType.ReachMine:
                 return AutoGoal.Wait("waiting for the opening scene");
             default:

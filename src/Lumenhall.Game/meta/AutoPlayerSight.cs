@@ -236,6 +236,15 @@ internal static class AutoPlayerSight
             h = (h * 31) + (int)(item.mapItemInfo?.hp ?? 0f);
         }
 
+        // The mine: boulders standing and the hit points they have left, ore in the back box.
+        var mine = MineMgr.Instance;
+        h = (h * 31) + mine.itemList.Count;
+        h = (h * 31) + (Player?.OreRoughList.Count ?? 0);
+        foreach (var b in mine.SeeList)
+        {
+            h = (h * 31) + (int)((b.curInfo?.hp ?? 0f) * 4f);
+        }
+
         return h;
     }
 

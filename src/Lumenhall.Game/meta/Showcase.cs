@@ -68,31 +68,31 @@ public static class Showcase
         switch (name)
         {
             case "crate":
-            {
-                var crate = MapItemMgr.Instance.itemList.First(i => i.curId == 2);
-                // Out of reach, so the shot shows the crate between two swings of the player's own.
-                player.DirectMove(crate.Transform.Position + new Vector3(-2.2f, 0f, -0.6f));
-                Face(player, crate.Transform.Position);
-                crate.TakeDamage(25f);
-                break;
-            }
+                {
+                    var crate = MapItemMgr.Instance.itemList.First(i => i.curId == 2);
+                    // Out of reach, so the shot shows the crate between two swings of the player's own.
+                    player.DirectMove(crate.Transform.Position + new Vector3(-2.2f, 0f, -0.6f));
+                    Face(player, crate.Transform.Position);
+                    crate.TakeDamage(25f);
+                    break;
+                }
 
             case "weapon":
                 PlayerWeapon.Instance.CurLv = 2;
                 break;
             case "pickup":
-            {
-                var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
-                player.DirectMove(shoes.Transform.Position + new Vector3(-2.5f, 0f, -1.5f));
-                break;
-            }
+                {
+                    var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
+                    player.DirectMove(shoes.Transform.Position + new Vector3(-2.5f, 0f, -1.5f));
+                    break;
+                }
 
             case "aditem":
-            {
-                var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
-                player.DirectMove(shoes.Transform.Position + new Vector3(-0.4f, 0f, -0.3f));
-                break;
-            }
+                {
+                    var shoes = AdItemMgr.Instance.adItemList.First(i => i.curId == 1);
+                    player.DirectMove(shoes.Transform.Position + new Vector3(-0.4f, 0f, -0.3f));
+                    break;
+                }
 
             default:
                 Send.SendMsg(SendType.WatchRewardAdOk);

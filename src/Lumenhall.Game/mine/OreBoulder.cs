@@ -31,6 +31,7 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
     public Vector3 drillScale = Vector3.One;
 
     private readonly List<Vector3> _shellScales = new();
+    private readonly List<ShapeRenderer[]> _shellShapes = new();
     private bool _created;
     private int _visibleModels;
 
@@ -68,6 +69,7 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
             model.oreBoulder = this;
             modelList.Add(model);
             _shellScales.Add(shell.Transform.LocalScale);
+            _shellShapes.Add(shell.Components.OfType<ShapeRenderer>().ToArray());
         }
     }
 
@@ -119,6 +121,7 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
 
     public void Die()
     {
+        BreakOff(0);
         Owner.SetActive(false);
         curInfo?.ClearItem();
         Send.SendMsg(SendType.OreBoulderClear, this);
@@ -146,12 +149,33 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
         for (int i = 0; i < modelList.Count; i++)
         {
             modelList[i].Owner.SetActive(i == lv || i == lv - 1);
+
+            // The shell under the current one shows its body only: its flecks and crystals would be
+            // hidden inside the outer shell anyway, and it is cheaper to draw.
+            var shapes = _shellShapes[i];
+            for (int k = 0; k < shapes.Length; k++)
+            {
+                shapes[k].Visible = i == lv || k == 0;
+            }
         }
 
         if (!isInitSet)
         {
+            BreakOff(lv + 1);
             Send.SendMsg(SendType.OreBoulderChangeModelLv, this, lv);
         }
+    }
+
+    /// <summary>Chips of shell <paramref name="lv"/> burst off (the shell just lost, or the core).</summary>
+    private void BreakOff(int lv)
+    {
+        if (lv < 0 || lv >= _shellShapes.Count || _shellShapes[lv].Length == 0 || !Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        float size = 2f * modelList[lv].Transform.LocalScale.X / ShellScale * 0.8f;
+        ShellChips.Play(Transform.Position, _shellShapes[lv][0].Color, MathF.Max(0.6f, size));
     }
 
     /// <summary>The current shell's scale: <see cref="ShellScale"/> at the top of its quarter of

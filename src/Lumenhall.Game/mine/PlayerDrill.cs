@@ -50,13 +50,17 @@ public sealed class PlayerDrill : Component
         }
     }
 
-    /// <summary>Drill damage per second: (attribute level + 100) / 100 × (100 + drill boost) / 100
-    /// × the base rate; attribute and boost read as 0 when they do not exist.</summary>
-    public static float DrillDamage(int techValue, int boost) =>
-        (techValue + 100) / 100f * (100 + boost) / 100f * ConstMgr.PlayerDrillPower;
+    /// <summary>Drill damage per second: the weapon's rate, (attribute level + 100) / 100 ×
+    /// (100 + drill boost) / 100 × the base rate; attribute and boost read as 0 when they do not exist.</summary>
+    public static float DrillDamage(int techValue, int boost) => PlayerWeapon.DrillDamage(techValue, boost);
 
     public static float GetDrillDamage()
     {
+        if (PlayerWeapon.HasInstance)
+        {
+            return PlayerWeapon.Instance.GetDrillDamage();
+        }
+
         var hooks = PlayerMgr.Instance.Hooks;
         int boost = hooks.BoostRuns(AdItemType.Drill) ? hooks.Boost(AdItemType.Drill) : 0;
         return DrillDamage(hooks.Tech(TechType.PlayerDrill), boost);

@@ -1,0 +1,288 @@
+using System.Numerics;
+
+namespace Lumenhall.Game;
+
+/// <summary>
+/// The autoplayer in the mine, as a player plays it: it walks up to a boulder in view from a free
+/// side, the last steps straight at it so that the drill faces it, and stands still while the drill
+/// works; ore lying close by is walked over into the back box while the box has room. Off the mine,
+/// a mine task walks to where the task's arrow points (the way down).
+/// </summary>
+internal static class AutoPlayerMine
+{
+    /// <summary>How far from a boulder's middle the walk up to it starts.</summary>
+    public const float ApproachDistance = 2.3f;
+
+    /// <summary>Near enough a boulder's middle to stop and drill (inside the drill's 2 m).</summary>
+    public const float DrillStand = 1.9f;
+
+    /// <summary>Collectible ore within this distance is picked up before drilling on.</summary>
+    public const float PickUpReach = 3.5f;
+
+    /// <summary>Seconds a piece is walked after before it is given up as out of reach.</summary>
+    public const float GiveUpSeconds = 5f;
+
+    // The pieces walked to and since when; a piece out of reach for GiveUpSeconds is left lying.
+    private static readonly Dictionary<OreRough, (double Since, float Thrown)> Tried = new();
+
+    private static readonly Vector3[] Sides = [-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Vector3.UnitZ];
+
+    static AutoPlayerMine() => Lumenhall.Engine.Engine.Resetting += static () =>
+    {
+        Tried.Clear();
+        _sideOf = null;
+    };
+
+    public static bool InMine => SceneMgr.Instance.CurSceneType == MySceneType.Cave;
+
+    /// <summary>Drills boulders of <paramref name="wanted"/> (None: any ore-bearing boulder) until
+    /// <paramref name="done"/> holds.</summary>
+    public static AutoGoal Dig(TaskInfo task, OreBoulderType wanted, string why)
+    {
+        if (!InMine)
+        {
+            return ToTheMine(task, why);
+        }
+
+        // Ore in reach is picked up between boulders, not in the middle of drilling one.
+        var pick = AutoPlayerSight.Player?.CurState == PlayerState.Attack ? null : PickUp(why);
+        if (pick != null)
+        {
+            return pick;
+        }
+
+        var target = Target(wanted);
+        if (target == null)
+        {
+            return AutoGoal.Wait($"{why}: no boulder in sight to drill");
+        }
+
+        return DrillAt(target, why);
+    }
+
+    /// <summary>Walks over the nearest collectible ore piece in reach while the back box has room.</summary>
+    public static AutoGoal? PickUp(string why)
+    {
+        var player = AutoPlayerSight.Player;
+        if (player == null || player.OreRoughList.Count >= player.GetBasketCapacity())
+        {
+            return null;
+        }
+
+        OreRough? best = null;
+        float bestD = PickUpReach;
+        var at = AutoPlayerSight.PlayerPos;
+        foreach (var p in MineMgr.Instance.dropList)
+        {
+            if (p.IsDestroyed || p.currentState != OreRough.OreRoughState.Collectible || p.IsCollection)
+            {
+                continue;
+            }
+
+            // A piece that lies on a boulder, or that could not be reached for a while, is left.
+            if (p.Transform.Position.Y > 0.35f ||
+                (Tried.TryGetValue(p, out var tried) && tried.Thrown == p.spawnTime && Lumenhall.Engine.Time.GameTime - tried.Since > GiveUpSeconds))
+            {
+                continue;
+            }
+
+            float d = AutoPlayerSight.Flat(p.Transform.Position - at).Length();
+            if (d < bestD && StandFree(p.Transform.Position, 0.75f))
+            {
+                best = p;
+                bestD = d;
+            }
+        }
+
+        if (best == null)
+        {
+            return null;
+        }
+
+        var piece = best;
+        if (!Tried.TryGetValue(piece, out var first) || first.Thrown != piece.spawnTime || first.Since > Lumenhall.Engine.Time.GameTime)
+        {
+            // Pieces picked up or gone since are forgotten (a piece is reused from the pool).
+            var stale = Tried.Keys.Where(k => k.IsDestroyed || k.currentState != OreRough.OreRoughState.Collectible).ToList();
+            foreach (var k in stale)
+            {
+                Tried.Remove(k);
+            }
+
+            Tried[piece] = (Lumenhall.Engine.Time.GameTime, piece.spawnTime);
+        }
+
+        return new AutoGoal($"{why}: picking up {piece.curType} ore at {AutoPlayerSight.At(piece.Transform.Position)}",
+            piece.Transform.Position, 0.2f, stand: false, () => piece.IsDestroyed || piece.currentState != OreRough.OreRoughState.Collectible);
+    }
+
+    /// <summary>The boulder to drill next: of the wanted kind when one in view can be walked up to,
+    /// else the reachable boulder nearest to the nearest wanted one (digging a way in).</summary>
+    private static OreBoulder? Target(OreBoulderType wanted)
+    {
+        var seen = MineMgr.Instance.SeeList;
+        bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
+        var at = AutoPlayerSight.PlayerPos;
+        OreBoulder? best = null;
+        float bestD = float.MaxValue;
+        OreBoulder? goal = null;
+        float goalD = float.MaxValue;
+        foreach (var b in seen)
+        {
+            if (b.IsDestroyed || b.IsClear || !Wanted(b))
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(b.Transform.Position, at);
+            if (d < goalD)
+            {
+                goal = b;
+                goalD = d;
+            }
+
+            if (d < bestD && FreeSide(b) != null)
+            {
+                best = b;
+                bestD = d;
+            }
+        }
+
+        if (best != null)
+        {
+            return best;
+        }
+
+        // None of the wanted kind in the open: the arrow's, or the nearest wanted one, is dug to.
+        var aim = goal?.Transform.Position;
+        if (aim == null)
+        {
+            return null;
+        }
+
+        bestD = float.MaxValue;
+        foreach (var b in seen)
+        {
+            if (b.IsDestroyed || b.IsClear || FreeSide(b) == null)
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(b.Transform.Position, aim.Value);
+            if (d < bestD)
+            {
+                best = b;
+                bestD = d;
+            }
+        }
+
+        return best;
+    }
+
+    // The side chosen for the boulder being walked to: kept while it stays free, so that walking
+    // round the boulder does not flip the choice between two sides at the same distance.
+    private static OreBoulder? _sideOf;
+    private static Vector3 _side;
+
+    /// <summary>A side of the boulder where the character can stand, nearest the character first.</summary>
+    private static Vector3? FreeSide(OreBoulder b)
+    {
+        var c = b.Transform.Position;
+        if (ReferenceEquals(b, _sideOf) && StandFree(c + (_side * ApproachDistance), 1.05f, b))
+        {
+            return _side;
+        }
+
+        var at = AutoPlayerSight.PlayerPos;
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var side in Sides)
+        {
+            var stand = c + (side * ApproachDistance);
+            if (!StandFree(stand, 1.05f, b))
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(stand, at);
+            if (d < bestD)
+            {
+                best = side;
+                bestD = d;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>No other boulder and not the box within <paramref name="room"/> of the point.</summary>
+    private static bool StandFree(Vector3 p, float room, OreBoulder? except = null)
+    {
+        var mine = MineMgr.Instance;
+        foreach (var o in mine.itemList)
+        {
+            if (o != except && !o.IsDestroyed && !o.IsClear && AutoPlayerSight.Flat(o.Transform.Position - p).Length() < room)
+            {
+                return false;
+            }
+        }
+
+        return mine.curMineBox == null || AutoPlayerSight.Flat(mine.curMineBox.GetPos() - p).Length() > room + 0.6f;
+    }
+
+    private static AutoGoal DrillAt(OreBoulder b, string why)
+    {
+        var c = b.Transform.Position;
+        var side = FreeSide(b) ?? -Vector3.UnitZ;
+        _sideOf = b;
+        _side = side;
+        var stand = c + (side * ApproachDistance);
+        string text = $"{why}: drilling the {b.BoulderType} boulder at {AutoPlayerSight.At(c)}";
+        var at = AutoPlayerSight.PlayerPos;
+        float fromMiddle = AutoPlayerSight.Flat(at - c).Length();
+        bool gone() => b.IsDestroyed || b.IsClear;
+        var model = AutoPlayerSight.Player?.Model?.Transform;
+        bool facing = model != null && MineMgr.InCone(model.Position, model.Forward, c, PlayerDrill.DrillRange, PlayerDrill.DrillAngle * 0.8f);
+        if (fromMiddle <= DrillStand && facing)
+        {
+            // In reach and facing it: stand still while the drill works.
+            return new AutoGoal(text, at, float.MaxValue, stand: true, gone);
+        }
+
+        // On the line from the side's start to the boulder: the last steps go straight along it, so
+        // that the character faces the boulder when it stops.
+        var rel = at - c;
+        float along = Vector3.Dot(rel, side);
+        float off = AutoPlayerSight.Flat(rel - (side * along)).Length();
+        if (off < 0.45f && along > 1.0f && along < ApproachDistance + 0.5f)
+        {
+            // Near enough already but turned away: a push of the stick at the boulder turns the
+            // character to it (the boulder stops the step).
+            return fromMiddle <= DrillStand
+                ? Push(text, at, c, gone)
+                : new AutoGoal(text, c + (side * (DrillStand - 0.4f)), 0.1f, stand: true, gone);
+        }
+
+        return new AutoGoal(text, stand, 0.35f, stand: true, gone);
+    }
+
+    /// <summary>A short push of the stick straight at <paramref name="c"/> (a step just ahead, not a
+    /// path round it), which turns the character to face it.</summary>
+    private static AutoGoal Push(string text, Vector3 at, Vector3 c, Func<bool> gone)
+    {
+        var d = AutoPlayerSight.Flat(c - at);
+        var dir = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : new Vector2(0f, 1f);
+        return new AutoGoal(text, at + (new Vector3(dir.X, 0f, dir.Y) * 0.3f), 0.02f, stand: true, gone);
+    }
+
+    private static AutoGoal ToTheMine(TaskInfo task, string why)
+    {
+        var go = TaskMgr.Instance.GetTaskGo(task.refTask.TaskId);
+        if (go == null || !go.ActiveInHierarchy)
+        {
+            return AutoGoal.Wait($"{why}: no way to the mine in sight");
+        }
+
+        return new AutoGoal($"{why}: going down to the mine", go.Transform.Position, AutoPlayerPlan.SpotRadius, stand: true, () => InMine);
+    }
+}
