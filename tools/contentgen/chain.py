@@ -51,13 +51,19 @@ def line_points(P, f, s, wait, kind):
     return p
 
 
+# Prices of a stage as a multiple of the minutes the designer gives them: the staff and the food court
+# earn while the player walks (hired lines run by themselves), so their prices are sized up to keep the
+# stages at their designed length (measured with the autoplayer).
+PRICE_SCALE = {"Staff and obstacles": 2.5, "Food court": 2.5}
+
+
 class Chain:
     def __init__(self, g: Game):
         self.g = g
 
     # -- helpers -------------------------------------------------------------------------------
     def cost(self, minutes: float, floor: int = 10) -> int:
-        return max(floor, nice(self.g.eco.rate() * minutes))
+        return max(floor, nice(self.g.eco.rate() * minutes * PRICE_SCALE.get(self.g.stage, 1.0)))
 
     def build(self, tip, spot_pos, buildings, minutes, scene=1, iron=0, copper=0, icon="build/shelf",
               fixed_cost=None, act=0.25):

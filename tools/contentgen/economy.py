@@ -120,8 +120,12 @@ class Economy:
         money_minutes = spend / r if r > 0 else 0.0
         if task.type == "EarnBill":
             money_minutes = task.count / r
+        doing = task.minutes
         task.minutes = round(task.minutes + money_minutes, 2)
         self.clock += task.minutes
+        # The lines earn while the player walks and does the task: that money is in hand for the
+        # next price (without it the model had the player arrive at each spot empty-handed).
+        self.bank += doing * r
         self.curve.append((task.id, task.start, r))
 
     def lump(self, amount: float) -> None:
