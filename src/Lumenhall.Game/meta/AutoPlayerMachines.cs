@@ -47,7 +47,9 @@ internal static class AutoPlayerMachines
 
         if (r.TaskType == TaskType.PutToCrusher && inMine)
         {
-            return FeedCrusher();
+            // An empty box is filled the way the mine's plan fills it: drilling and picking ore up.
+            return FeedCrusher() ?? AutoPlayerMine.PickUp("gathering ore for the crusher")
+                ?? AutoPlayerMine.Dig(task, OreBoulderType.None, $"drilling ore for the crusher ({task.CurValue}/{r.Count})");
         }
 
         if (r.SceneIndex == SceneMgr.CaveSceneIndex && !inMine)
