@@ -220,10 +220,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _translucent.Clear();
         _shadows.Clear();
-        var roots = World.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
+        // Every enabled shape, from the list the visibility pass keeps, rather than a walk through
+        // every object of the scene and its components.
+        var all = Visibility.All;
+        for (int i = 0; i < all.Count; i++)
         {
-            Gather(roots[i]);
+            var r = all[i];
+            if (r.IsLive && r.Visible)
+            {
+                _found.Add(r);
+            }
         }
 
         int culled = 0, drawn = 0;
@@ -342,29 +348,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Keep the height in Y of the extents' slot: it fades the shadow of things high up.
             _shadows.Add(Bounds.FromCenterExtents(ground.Center, ground.Extents with { Y = MathF.Max(0f, bottom) }));
-        }
-    }
-
-    private void Gather(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is ShapeRenderer r && r.IsLive && r.Visible)
-            {
-                _found.Add(r);
-            }
-        }
-
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Gather(children[i]);
         }
     }
 
