@@ -397,6 +397,7 @@ internal static class WindowHost
         var times = new List<double>(frames);
         var cpuAtStart = TimeSpan.Zero;
         long drawAllocated = 0;
+        int allocatingFrames = 0;
         int collections = GC.CollectionCount(0);
         for (int i = 0; i < frames + FrameTimes.WarmUpFrames && !Raylib.WindowShouldClose(); i++)
         {
@@ -411,7 +412,9 @@ internal static class WindowHost
             ui.Draw();
             if (i >= FrameTimes.WarmUpFrames)
             {
-                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                drawAllocated += allocated;
+                allocatingFrames += allocated > 0 ? 1 : 0;
             }
 
             if (screenshot != null && i == frames + FrameTimes.WarmUpFrames - 1)
@@ -451,7 +454,7 @@ internal static class WindowHost
         Console.Out.WriteLine(string.Create(inv,
             $"bench: {what}: last frame drew {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} out of view) as {RenderStats.Instances} mesh instances, {RenderStats.Triangles} triangles; {cpu:0.00} ms of processor time a frame over all threads"));
         Console.Out.WriteLine(string.Create(inv,
-            $"bench: {what}: drawing the world and the interface allocated {drawAllocated} bytes in the {times.Count} timed frames; {collections} garbage collections"));
+            $"bench: {what}: drawing the world and the interface allocated {drawAllocated} bytes in {allocatingFrames} of the {times.Count} timed frames; {collections} garbage collections"));
         return true;
     }
 }

@@ -20,6 +20,9 @@ internal sealed class UiRenderer
     /// <summary>Draws a widget's live 3D model in its rectangle (the world renderer does it).</summary>
     public Action<UIModelView, Rect, float>? DrawModel { get; set; }
 
+    /// <summary>The item being drawn is turned or flattened (its rectangle is not where it shows).</summary>
+    private bool _inTransform;
+
     public UiRenderer(Fonts fonts)
     {
         _fonts = fonts;
@@ -47,6 +50,7 @@ internal sealed class UiRenderer
 
             var it = item;
             bool transformed = it.IsTransformed;
+            _inTransform = transformed;
             if (transformed)
             {
                 if (it.FlattenX < 0.02f || it.FlattenY < 0.02f)
@@ -109,6 +113,11 @@ internal sealed class UiRenderer
             return;
         }
 
+        if (!_inTransform && OffScreen(r))
+        {
+            return;
+        }
+
         var picture = image.Picture;
         if (image.FillAmount < 1f && image.FillMethod == FillMethod.Radial)
         {
@@ -147,10 +156,10 @@ internal sealed class UiRenderer
         var r = item.ScreenRect;
         var color = ToColor(image.Color, item.Alpha);
         bool hasBorder = image.Border != null && image.BorderWidth > 0f;
-        if ((color.A == 0 && !hasBorder) || r.XMax < 0f || r.YMax < 0f || r.X > Screen.Width || r.Y > Screen.Height)
+        if (color.A == 0 && !hasBorder)
         {
             // Nothing to see: a clear panel that only catches the pointer (the joystick's covers
-            // the whole screen) or one off the screen. Filling it would cost a whole layer of pixels.
+            // the whole screen). Filling it would cost a whole layer of pixels.
             return;
         }
 
@@ -320,6 +329,12 @@ internal sealed class UiRenderer
         var anchor = r.PointAt(fraction);
         var pos = anchor - (measured * fraction);
         pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+        float pad = text.Outline != null ? MathF.Max(1f, text.OutlineWidth * item.PixelScale.Y) : 0f;
+        if (!_inTransform && OffScreen(new Rect(pos.X - pad, pos.Y - pad, measured.X + (2f * pad), measured.Y + (2f * pad))))
+        {
+            // A world label over something out of view: nine copies of it with the outline, for nothing.
+            return;
+        }
 
         if (text.Outline is { } outline)
         {
@@ -334,6 +349,9 @@ internal sealed class UiRenderer
 
         Raylib.DrawTextEx(font, s, pos, size, spacing, ToColor(text.Color, item.Alpha));
     }
+
+    /// <summary>Wholly outside the window (a label over something out of view).</summary>
+    private static bool OffScreen(Rect r) => r.XMax < 0f || r.YMax < 0f || r.X > Screen.Width || r.Y > Screen.Height;
 
     private void Ensure(int count)
     {

@@ -220,10 +220,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _translucent.Clear();
         _shadows.Clear();
-        var roots = World.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
+        // Every enabled shape, from the list the visibility pass keeps, rather than a walk through
+        // every object of the scene and its components.
+        var all = Visibility.All;
+        for (int i = 0; i < all.Count; i++)
         {
-            Gather(roots[i]);
+            var r = all[i];
+            // Models on the interface layer are drawn by their widget (DrawModelView), not in the world.
+            if (r.IsLive && r.Visible && r.Owner.Layer != UIModelView.UILayer)
+            {
+                _found.Add(r);
+            }
         }
 
         int culled = 0, drawn = 0;
@@ -342,30 +349,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // Keep the height in Y of the extents' slot: it fades the shadow of things high up.
             _shadows.Add(Bounds.FromCenterExtents(ground.Center, ground.Extents with { Y = MathF.Max(0f, bottom) }));
-        }
-    }
-
-    private void Gather(SceneObject o)
-    {
-        // Models on the interface layer are drawn by their widget (DrawModelView), not in the world.
-        if (!o.ActiveInHierarchy || o.Layer == UIModelView.UILayer)
-        {
-            return;
-        }
-
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is ShapeRenderer r && r.IsLive && r.Visible)
-            {
-                _found.Add(r);
-            }
-        }
-
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Gather(children[i]);
         }
     }
 

@@ -17,6 +17,11 @@ public static class Visibility
 
     static Visibility() => Engine.Resetting += OnEngineReset;
 
+    /// <summary>Every shape renderer enabled since the last pass began, in no order; those that have
+    /// stopped being live since are dropped at the next pass, so check <see cref="Component.IsLive"/>.
+    /// The window's renderer reads its draw list from here instead of walking the whole scene.</summary>
+    public static IReadOnlyList<ShapeRenderer> All => Renderers;
+
     /// <summary>Shapes currently in view (after the last pass).</summary>
     public static int VisibleCount { get; private set; }
 
