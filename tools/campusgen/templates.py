@@ -534,6 +534,11 @@ def buildings():
     write("Building", base_building("Fountain", [3.0, 3.0], [
         node("basin", [0, 0, 0], [shape("Cylinder", [3.0, 0.5, 3.0], "#DDE8F4", [0, 0.25, 0])]),
         node("water", [0, 0.45, 0], [shape("Cylinder", [2.7, 0.04, 2.7], "#5CC8FF", unlit=True, shadow=False)]),
+        # Light glinting across the water: bands that glide and wrap round (the scrolling surface).
+        node("ripples", [0, 0.475, 0], [{"type": "UVscroll", "scrollSpeedX": 0.3, "scrollSpeedY": 0}], [
+            node("stripe" + str(i), [-0.9 + i * 0.45, 0, 0], [shape("Plane", [0.1, 0, 1.5 - abs(i - 1.5) * 0.35], "#C9F0FF", unlit=True, shadow=False)])
+            for i in range(4)
+        ]),
         node("column", [0, 0, 0], [shape("Cylinder", [0.4, 1.6, 0.4], "#C8D2DC", [0, 0.8, 0])]),
         node("bowl", [0, 1.6, 0], [shape("Cylinder", [1.2, 0.2, 1.2], "#DDE8F4")]),
         node("jet", [0, 1.9, 0], [shape("Sphere", [0.4, 0.6, 0.4], "#9ADCFF", unlit=True, shadow=False)]),

@@ -27,4 +27,20 @@ public sealed class MovingDecorInWorldTests
         Assert.NotEqual(x0, cart.Transform.Position.X);
         Assert.InRange(cart.Transform.Position.X, x0 - 1.61f, x0 + 1.61f);
     }
+
+    [Fact]
+    public void TheFountainsWaterGlintsAcrossItsSurface()
+    {
+        using var game = new GameBuilder().Save(LateGameCampus.NewSave()).Boot();
+        game.UntilLoaded(20f);
+        game.Until(() => World.FindComponents<UVscroll>().Count > 0, "the fountain to be built");
+        var water = World.FindComponents<UVscroll>()[0];
+        var stripes = water.Owner.Children.Where(c => c.Name.StartsWith("stripe", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, stripes.Count);
+        var before = stripes.Select(c => c.Transform.LocalPosition.X).ToList();
+        game.Seconds(1f);
+        var after = stripes.Select(c => c.Transform.LocalPosition.X).ToList();
+        Assert.NotEqual(before, after);
+        Assert.All(after, x => Assert.InRange(x, -0.91f, 0.91f));
+    }
 }
