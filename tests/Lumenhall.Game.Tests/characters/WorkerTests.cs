@@ -21,6 +21,14 @@ public sealed class WorkerHireTests : IDisposable
         var spot = LayPosMgr.Instance.GetLayPos(spotId);
         Assert.NotNull(spot);
         var at = spot!.Transform.Position;
+        // The player brings what the spot still asks for (its price comes from the content tables).
+        var info = spot.curInfo!;
+        double owed = info.refLayPos.FillBillAmount - info.curBillCount;
+        if (CurrencyMgr.Instance.Gold < owed)
+        {
+            CurrencyMgr.Instance.ChangeGold(owed - CurrencyMgr.Instance.Gold);
+        }
+
         bool ok = _campus!.Until(() =>
         {
             if (System.Numerics.Vector3.DistanceSquared(Player.Instance.Transform.Position, at) > 0.01f)
