@@ -37,7 +37,7 @@ internal static class AutoPlayerMine
 
     /// <summary>Drills boulders of <paramref name="wanted"/> (None: any ore-bearing boulder) until
     /// <paramref name="done"/> holds.</summary>
-    public static AutoGoal Dig(TaskInfo task, OreBoulderType wanted, string why)
+    public static AutoGoal Dig(TaskInfo task, OreBoulderType wanted, string why, bool anyBoulder = false)
     {
         if (!InMine)
         {
@@ -51,7 +51,7 @@ internal static class AutoPlayerMine
             return pick;
         }
 
-        var target = Target(wanted);
+        var target = Target(wanted, anyBoulder);
         if (target == null)
         {
             return AutoGoal.Wait($"{why}: no boulder in sight to drill");
@@ -118,10 +118,10 @@ internal static class AutoPlayerMine
 
     /// <summary>The boulder to drill next: of the wanted kind when one in view can be walked up to,
     /// else the reachable boulder nearest to the nearest wanted one (digging a way in).</summary>
-    private static OreBoulder? Target(OreBoulderType wanted)
+    private static OreBoulder? Target(OreBoulderType wanted, bool anyBoulder)
     {
         var seen = MineMgr.Instance.SeeList;
-        bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
+        bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? anyBoulder || MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
         var at = AutoPlayerSight.PlayerPos;
         OreBoulder? best = null;
         float bestD = float.MaxValue;

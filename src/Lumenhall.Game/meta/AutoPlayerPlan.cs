@@ -65,7 +65,7 @@ internal static class AutoPlayerPlan
                     ? AutoPlayerMine.Dig(task, kind, $"digging {kind} ({task.CurValue}/{r.Count})")
                     : AutoGoal.Wait($"task {r.TaskId} names no boulder kind");
             case TaskType.ClearMineLevel:
-                return AutoPlayerMine.Dig(task, OreBoulderType.None, $"clearing the mine level ({task.CurValue}/{r.Count})");
+                return AutoPlayerMineLevel.Clear(task);
             case TaskType.ReachMine:
                 return AutoGoal.Wait("waiting for the opening scene");
             default:
