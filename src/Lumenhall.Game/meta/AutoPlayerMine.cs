@@ -64,17 +64,20 @@ internal static class AutoPlayerMine
     public static AutoGoal? PickUp(string why)
     {
         var player = AutoPlayerSight.Player;
-        if (player == null || player.OreRoughList.Count >= player.GetBasketCapacity())
+        if (player == null)
         {
             return null;
         }
+
+        // A collection piece goes to the album, not the back box: it is picked up with the box full.
+        bool room = player.OreRoughList.Count < player.GetBasketCapacity();
 
         OreRough? best = null;
         float bestD = PickUpReach;
         var at = AutoPlayerSight.PlayerPos;
         foreach (var p in MineMgr.Instance.dropList)
         {
-            if (p.IsDestroyed || p.currentState != OreRough.OreRoughState.Collectible || p.IsCollection)
+            if (p.IsDestroyed || p.currentState != OreRough.OreRoughState.Collectible || (!room && !p.IsCollection))
             {
                 continue;
             }

@@ -49,6 +49,18 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>Plain rocks drop collection pieces; the player walks over them (they go to the
+    /// album, not the ore box) while drilling the rocks the task asks for.</summary>
+    [Fact]
+    public void Collection_pieces_dropped_by_plain_rocks_are_picked_up_into_the_album()
+    {
+        var result = At(84, 87, 10).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.True(CollectionMgr.Instance.countDict.Values.Sum() > 0, "no collection piece was picked up");
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>A spot whose middle lies in a building's footprint can be paid only by standing at
     /// its edge; with the whole campus built, every campus spot's middle is on the walkable floor.</summary>
     [Fact]
