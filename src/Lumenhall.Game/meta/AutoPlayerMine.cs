@@ -61,10 +61,11 @@ internal static class AutoPlayerMine
     }
 
     /// <summary>In the mine: drills a boulder of <paramref name="wanted"/> (None: any ore-bearing
-    /// boulder); null when no such boulder is left in sight.</summary>
-    public static AutoGoal? DigKind(OreBoulderType wanted, string why)
+    /// boulder, or any boulder at all with <paramref name="anyBoulder"/>); null when no such boulder
+    /// is left in sight.</summary>
+    public static AutoGoal? DigKind(OreBoulderType wanted, string why, bool anyBoulder = false)
     {
-        var target = Target(wanted);
+        var target = Target(wanted, anyBoulder);
         return target == null ? null : DrillAt(target, why);
     }
 

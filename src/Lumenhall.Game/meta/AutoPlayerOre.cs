@@ -276,6 +276,7 @@ internal static class AutoPlayerOre
         return AutoPlayerMine.DigKind(kind, $"{why}: drilling {kind} boulders")
             // None of that kind left: dig the level on (an emptied level is left for the next).
             ?? AutoPlayerMine.DigKind(OreBoulderType.None, $"{why}: no {kind} boulder left, digging the level on")
+            ?? AutoPlayerMine.DigKind(OreBoulderType.None, $"{why}: only plain rocks left, emptying the level", anyBoulder: true)
             ?? AutoPlayerMachines.RideUp($"{why}: the level is dug out");
     }
 
