@@ -12,11 +12,28 @@ public static class StudentClips
 {
     private static readonly Gait Gait = new()
     {
-        BreathPeriod = 2.2f, BreathBob = 0.006f, BreathLean = 1.5f,
-        ArmRest = -3f, ArmBreath = 2f, ArmOut = 7f, HeadNod = -3f, HeadLook = 6f,
-        CarryLean = -3f, CarryArm = -75f, CarryArmOut = 4f, CarryHead = 5f,
-        StridePeriod = 0.8f, StrideBob = 0.04f, WalkLean = 4f, WalkTwist = 5f,
-        LegSwing = 30f, ArmSwing = 26f, CarrySway = 3f,
+        // Standing: the breath, the arms and the head.
+        BreathPeriod = 2.2f,
+        BreathBob = 0.006f,
+        BreathLean = 1.5f,
+        ArmRest = -3f,
+        ArmBreath = 2f,
+        ArmOut = 7f,
+        HeadNod = -3f,
+        HeadLook = 6f,
+        // Carrying.
+        CarryLean = -3f,
+        CarryArm = -75f,
+        CarryArmOut = 4f,
+        CarryHead = 5f,
+        // Walking.
+        StridePeriod = 0.8f,
+        StrideBob = 0.04f,
+        WalkLean = 4f,
+        WalkTwist = 5f,
+        LegSwing = 30f,
+        ArmSwing = 26f,
+        CarrySway = 3f,
     };
 
     /// <summary>Registers the clips under <paramref name="dir"/> unless they are there already.</summary>

@@ -16,11 +16,28 @@ public static class WorkerClips
 
     private static readonly Gait Gait = new()
     {
-        BreathPeriod = 2.6f, BreathBob = 0.005f, BreathLean = 1f,
-        ArmRest = -2f, ArmBreath = 1.5f, ArmOut = 5f, HeadNod = -2f, HeadLook = 10f,
-        CarryLean = -2f, CarryArm = -80f, CarryArmOut = 3f, CarryHead = 4f,
-        StridePeriod = 0.7f, StrideBob = 0.035f, WalkLean = 3f, WalkTwist = 4f,
-        LegSwing = 34f, ArmSwing = 32f, CarrySway = 2f,
+        // Standing: the breath, the arms and the head.
+        BreathPeriod = 2.6f,
+        BreathBob = 0.005f,
+        BreathLean = 1f,
+        ArmRest = -2f,
+        ArmBreath = 1.5f,
+        ArmOut = 5f,
+        HeadNod = -2f,
+        HeadLook = 10f,
+        // Carrying.
+        CarryLean = -2f,
+        CarryArm = -80f,
+        CarryArmOut = 3f,
+        CarryHead = 4f,
+        // Walking.
+        StridePeriod = 0.7f,
+        StrideBob = 0.035f,
+        WalkLean = 3f,
+        WalkTwist = 4f,
+        LegSwing = 34f,
+        ArmSwing = 32f,
+        CarrySway = 2f,
     };
 
     /// <summary>Registers the clips unless they are there already.</summary>
