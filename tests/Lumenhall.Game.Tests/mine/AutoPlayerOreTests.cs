@@ -68,6 +68,15 @@ public sealed class AutoPlayerOreTests : IDisposable
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void The_grill_tray_is_filled_through_its_put_spot_and_the_grill_fired()
+    {
+        var result = At(63, 65, 3, [], ChainSave.StartBars).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>A stack is used by standing in front of it: its put place must lie on (or within a
     /// spot's reach of) the walkable floor, not behind the stack against another building.</summary>
     [Fact]
