@@ -58,7 +58,7 @@ internal static class AutoPlayerFood
 
         if (AutoPlayerSight.Carried.Count > 0)
         {
-            return AutoGoal.Wait($"{why}: the arms hold other goods");
+            return AutoPlayerOre.PutAwayCarried(why) ?? AutoGoal.Wait($"{why}: the arms hold other goods");
         }
 
         var take = AutoPlayerSight.TakeSpotOf(goodsId);
@@ -89,7 +89,7 @@ internal static class AutoPlayerFood
 
         if (AutoPlayerSight.Carried.Count > 0)
         {
-            return AutoGoal.Wait($"{why}: the arms hold other goods");
+            return AutoPlayerOre.PutAwayCarried(why) ?? AutoGoal.Wait($"{why}: the arms hold other goods");
         }
 
         var take = AutoPlayerSight.TakeSpotOf(goodsId);
@@ -158,7 +158,7 @@ internal static class AutoPlayerFood
 
         if (AutoPlayerSight.Carried.Count > 0 && AutoPlayerSight.CarriedOf(goodsId) == 0)
         {
-            return AutoGoal.Wait($"picking up goods {goodsId}: the arms hold other goods");
+            return AutoPlayerOre.PutAwayCarried($"picking up goods {goodsId}") ?? AutoGoal.Wait($"picking up goods {goodsId}: the arms hold other goods");
         }
 
         if (counter.curInfo.IsStackEmpty() && !AutoPlayerSight.ArmsFull)
