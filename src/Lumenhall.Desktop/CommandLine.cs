@@ -55,6 +55,9 @@ public sealed class DesktopOptions
     /// <summary>Window only: stage this set piece of <see cref="Lumenhall.Game.Showcase"/> on a save of its own.</summary>
     public string? Showcase { get; set; }
 
+    /// <summary>Headless only: print what the game holds ("save:" and "scene:" lines) for a watching script.</summary>
+    public bool ReportState { get; set; }
+
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -210,6 +213,11 @@ public static class CommandLine
             o.Stage = v;
             return null;
         }),
+        new("--report-state", null, "with --headless: print the save as the game holds it five times a second, and the objects standing in the scene after each load (for the kill test)", static (o, _) =>
+        {
+            o.ReportState = true;
+            return null;
+        }),
         new("--help", null, "show this help", static (o, _) =>
         {
             o.Help = true;
@@ -312,6 +320,11 @@ public static class CommandLine
         if (options.Headless && options.Size != null)
         {
             return Fail("--size is the window's size; it cannot be used with --headless");
+        }
+
+        if (options.ReportState && !options.Headless)
+        {
+            return Fail("--report-state prints to the terminal; it needs --headless");
         }
 
         if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes")))

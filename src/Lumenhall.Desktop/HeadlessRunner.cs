@@ -24,6 +24,7 @@ public static class HeadlessRunner
         }
 
         int frames = options.FramesToRun ?? DesktopOptions.DefaultHeadlessFrames;
+        var report = options.ReportState ? new StateReporter(Console.Out.WriteLine, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency) : null;
         using var stop = new StopOnCancel();
         var clock = Stopwatch.StartNew();
         int ran = 0;
@@ -31,6 +32,7 @@ public static class HeadlessRunner
         {
             InputState.BeginFrame();
             GameApp.Frame(FrameSeconds);
+            report?.AfterFrame(Time.GameTime);
         }
 
         clock.Stop();
@@ -90,9 +92,11 @@ public static class HeadlessRunner
             Output = Console.Out.WriteLine,
         });
         AutoPlayResult? result = null;
+        var report = options.ReportState ? new StateReporter(Console.Out.WriteLine, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency) : null;
         while (result == null && !stop.Requested)
         {
             result = player.Step();
+            report?.AfterFrame(player.Played);
             if (result == null && player.Played >= options.MaxMinutes * 60.0)
             {
                 result = player.GiveUp();
