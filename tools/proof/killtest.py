@@ -207,8 +207,9 @@ def main() -> int:
     ap.add_argument("--until-task", type=int, default=54)
     ap.add_argument("--seed", type=int, default=int(time.time()) % 100000)
     ap.add_argument("--max-minutes", type=int, default=240)
-    ap.add_argument("--min-run", type=float, default=1.5, help="least seconds a run lives before its kill")
-    ap.add_argument("--max-run", type=float, default=8.0)
+    ap.add_argument("--min-play", type=float, default=10, help="least seconds of play (game time) a run plays before its kill")
+    ap.add_argument("--max-play", type=float, default=50, help="most seconds of play a run plays before its kill")
+    ap.add_argument("--boot-kills", type=float, default=0.2, help="share of the kills that land during the boot")
     a = ap.parse_args()
     rng = random.Random(a.seed)
     prices = spot_prices()
@@ -239,10 +240,25 @@ def main() -> int:
         killed = False
         kill_at = 0.0
         life = 0.0
+        in_boot = False
         if kills < a.kills:
-            life = rng.uniform(a.min_run, a.max_run)
+            started = time.monotonic()
+            in_boot = rng.random() < a.boot_kills
+            if in_boot:
+                # Some kills land while the game boots and loads the save.
+                life = rng.uniform(0.2, 1.2)
+                when = started + life
+            else:
+                # The rest land in play: after a seeded number of seconds of play (read from the
+                # "save:" lines), and a seeded fraction of a line's interval later.
+                life = rng.uniform(a.min_play, a.max_play)
+                while run.proc.poll() is None and time.monotonic() - started < 600:
+                    if run.saves and run.scenes and run.saves[-1][1] - run.saves[0][1] >= life:
+                        break
+                    time.sleep(0.01)
+                when = time.monotonic() + rng.uniform(0.0, 0.2)
             try:
-                run.proc.wait(timeout=life)
+                run.proc.wait(timeout=max(0.0, when - time.monotonic()))
             except subprocess.TimeoutExpired:
                 kill_at = time.monotonic()
                 run.proc.send_signal(signal.SIGKILL)
@@ -335,7 +351,7 @@ def main() -> int:
         worst_wall = max(worst_wall, lost_wall)
         worst_played = max(worst_played, lost_played)
         worst_tasks = max(worst_tasks, lost_tasks)
-        print(f"kill {kills}: after {life:.1f} s, saved position {pos} (held {position(last[2]) if last else 0}, "
+        print(f"kill {kills}: {f'in the boot, after {life:.1f} s' if in_boot else f'after {life:.0f} s of play'}, saved position {pos} (held {position(last[2]) if last else 0}, "
               f"one second before {must}), integrity {integrity}, lost {lost_wall:.2f} s = {lost_played:.0f} s of play"
               f"{f', {lost_tasks} task(s)' if lost_tasks else ''}", flush=True)
     integrity, disk = read_save(db)
