@@ -89,7 +89,7 @@ internal static class AutoPlayerMachines
     }
 
     /// <summary>Off the lift once after arriving, then onto it until it rides up.</summary>
-    private static AutoGoal RideUp(string why)
+    internal static AutoGoal RideUp(string why)
     {
         var lift = TaskMgr.Instance.GetPortalGo();
         if (lift == null || !lift.ActiveInHierarchy)
