@@ -50,6 +50,12 @@ public sealed class DamagedTableFuzzTests(ITestOutputHelper output)
             {
                 string table = Tables[c % Tables.Length];
                 var (text, what, detectable) = Mutate(originals[table], rng);
+                // One table damaged at a time: the others read from their files.
+                foreach (var other in Tables)
+                {
+                    Assets.Unregister(LocalAssetMgr.RefDataRoot + other);
+                }
+
                 Assets.Register(LocalAssetMgr.RefDataRoot + table, text);
                 string name = $"case {c} (seed {seed}): {table}: {what}";
                 int faults = GameLoop.FaultCount;
@@ -91,9 +97,9 @@ public sealed class DamagedTableFuzzTests(ITestOutputHelper output)
         }
         finally
         {
-            foreach (var (table, text) in originals)
+            foreach (var table in Tables)
             {
-                Assets.Register(LocalAssetMgr.RefDataRoot + table, text);
+                Assets.Unregister(LocalAssetMgr.RefDataRoot + table);
             }
         }
 
