@@ -65,6 +65,12 @@ internal static class AutoPlayerMachines
             return RideUp($"task {r.TaskId} is on the campus");
         }
 
+        if (inMine && TaskMgr.Instance.GetTaskGo(r.TaskId) is { } arrow && ReferenceEquals(arrow, TaskMgr.Instance.GetPortalGo()))
+        {
+            // The other mine's task, or nothing of the kind left on this level: up and down again.
+            return RideUp($"the arrow of task {r.TaskId} points at the lift");
+        }
+
         if (inMine && r.TaskType == TaskType.Build && AutoPlayerSight.SpotOfTask(r.TaskId) is { } spot &&
             AutoPlayerSight.PriceLeft(spot) > AutoPlayerSight.Money)
         {
@@ -89,7 +95,7 @@ internal static class AutoPlayerMachines
     }
 
     /// <summary>Off the lift once after arriving, then onto it until it rides up.</summary>
-    private static AutoGoal RideUp(string why)
+    internal static AutoGoal RideUp(string why)
     {
         var lift = TaskMgr.Instance.GetPortalGo();
         if (lift == null || !lift.ActiveInHierarchy)

@@ -52,9 +52,21 @@ internal static class AutoPlayerMine
         }
 
         var target = Target(wanted);
+        if (target == null && MineMgr.Instance.itemList.Any(b => !b.IsDestroyed && !b.IsClear))
+        {
+            // Nothing wanted left on this level: the rest of it is drilled, so that it goes on to the next.
+            // Out of view ones are walked towards the way a player walks round to find them.
+            var at = AutoPlayerSight.PlayerPos;
+            target = Target(wanted, anyKind: true) ?? MineMgr.Instance.itemList
+                .Where(b => !b.IsDestroyed && !b.IsClear)
+                .MinBy(b => Vector3.DistanceSquared(b.Transform.Position, at));
+        }
+
         if (target == null)
         {
-            return AutoGoal.Wait($"{why}: no boulder in sight to drill");
+            return MineMgr.Instance.itemList.Any(b => !b.IsDestroyed && !b.IsClear)
+                ? AutoGoal.Wait($"{why}: no boulder in sight to drill")
+                : AutoPlayerMachines.RideUp($"{why}: the level is empty, the next one comes on the way back down");
         }
 
         return DrillAt(target, why);
@@ -118,10 +130,10 @@ internal static class AutoPlayerMine
 
     /// <summary>The boulder to drill next: of the wanted kind when one in view can be walked up to,
     /// else the reachable boulder nearest to the nearest wanted one (digging a way in).</summary>
-    private static OreBoulder? Target(OreBoulderType wanted)
+    private static OreBoulder? Target(OreBoulderType wanted, bool anyKind = false)
     {
         var seen = MineMgr.Instance.SeeList;
-        bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
+        bool Wanted(OreBoulder b) => anyKind || (wanted == OreBoulderType.None ? MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted);
         var at = AutoPlayerSight.PlayerPos;
         OreBoulder? best = null;
         float bestD = float.MaxValue;
