@@ -29,6 +29,9 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>With <see cref="Autoplay"/>: simulated seconds between two lines on what the autoplayer is doing (0: none).</summary>
+    public double TraceSeconds { get; set; }
+
     /// <summary>A fresh save only: start standing at this task of the chain (0: from the start).</summary>
     public int SaveAtTask { get; set; }
 
@@ -143,6 +146,16 @@ public static class CommandLine
             }
 
             o.MaxMinutes = m;
+            return null;
+        }),
+        new("--trace", "S", "with --autoplay: every S simulated seconds, say where the character is and what it is after", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || s <= 0 || double.IsInfinity(s))
+            {
+                return $"--trace needs a positive number of seconds, not \"{v}\"";
+            }
+
+            o.TraceSeconds = s;
             return null;
         }),
         new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
@@ -314,9 +327,9 @@ public static class CommandLine
             return Fail("--size is the window's size; it cannot be used with --headless");
         }
 
-        if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes")))
+        if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes") || seen.Contains("--trace")))
         {
-            return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
+            return Fail((seen.Contains("--until-task") ? "--until-task" : seen.Contains("--max-minutes") ? "--max-minutes" : "--trace") + " needs --autoplay");
         }
 
         if (options.Autoplay && options.Headless && options.Frames != null)

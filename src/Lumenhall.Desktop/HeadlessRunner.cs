@@ -87,6 +87,7 @@ public static class HeadlessRunner
         {
             UntilTaskId = options.UntilTask,
             MaxMinutes = options.MaxMinutes,
+            TraceSeconds = options.TraceSeconds,
             Output = Console.Out.WriteLine,
         });
         AutoPlayResult? result = null;

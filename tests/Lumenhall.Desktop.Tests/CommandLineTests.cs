@@ -34,6 +34,8 @@ public class CommandLineTests
     [InlineData(new[] { "--fps" }, "unknown option --fps")]
     [InlineData(new[] { "--headless", "--until-task", "20" }, "--until-task needs --autoplay")]
     [InlineData(new[] { "--headless", "--max-minutes", "5" }, "--max-minutes needs --autoplay")]
+    [InlineData(new[] { "--headless", "--trace", "5" }, "--trace needs --autoplay")]
+    [InlineData(new[] { "--headless", "--autoplay", "--trace", "0" }, "--trace needs a positive number of seconds")]
     [InlineData(new[] { "--headless", "--autoplay", "--frames", "5" }, "cannot be used with --frames")]
     [InlineData(new[] { "--headless", "--autoplay", "--until-task", "0" }, "task number of at least 1")]
     [InlineData(new[] { "--headless", "--autoplay", "--until-task", "x" }, "task number of at least 1")]

@@ -17,6 +17,10 @@ public sealed class AutoPlayOptions
     /// <summary>Simulated minutes with nothing changing on screen after which the play counts as stuck.</summary>
     public double StuckMinutes { get; init; } = 4;
 
+    /// <summary>Simulated seconds between two lines saying where the character is and what it is
+    /// after (0: none).</summary>
+    public double TraceSeconds { get; init; }
+
     /// <summary>Where the report lines go.</summary>
     public Action<string> Output { get; init; } = static _ => { };
 }
@@ -50,6 +54,7 @@ public sealed class AutoPlayer
     private readonly Action<float> _frame;
     private readonly AutoPlayerHands _hands = new();
     private readonly AutoPlayerWorkshop _workshop = new();
+    private readonly AutoPlayerEnd _end = new();
     private readonly AutoPlayerWalker _walker;
     private readonly List<(int, double)> _reached = new();
     private AutoGoal? _goal;
@@ -146,7 +151,27 @@ public sealed class AutoPlayer
 
         if (tasks.IsMaxTaskOk())
         {
+            // The moment after the last task plays through (the tour, the banner closed) first.
+            string? end = _end.Outcome(out bool stuckAtEnd);
+            if (end == null)
+            {
+                Act();
+                _hands.BeforeFrame();
+                _frame(FrameSeconds);
+                return null;
+            }
+
             _hands.Release();
+            if (stuckAtEnd)
+            {
+                return Stuck(end);
+            }
+
+            if (end.Length > 0)
+            {
+                _options.Output(end);
+            }
+
             return Reached(id);
         }
 
@@ -163,12 +188,28 @@ public sealed class AutoPlayer
         }
 
         Act();
+        Trace();
         _hands.BeforeFrame();
         _frame(FrameSeconds);
         return null;
     }
 
     private string Doing() => _goal == null ? "no goal" : _goal.Text;
+
+    private double _nextTraceAt;
+
+    /// <summary>With <see cref="AutoPlayOptions.TraceSeconds"/>: where the character is and what it is after.</summary>
+    private void Trace()
+    {
+        if (_options.TraceSeconds <= 0 || Played < _nextTraceAt)
+        {
+            return;
+        }
+
+        _nextTraceAt = Played + _options.TraceSeconds;
+        _options.Output(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: at {Clock(Played)} standing at {AutoPlayerSight.At(AutoPlayerSight.PlayerPos)} with {AutoPlayerSight.Money} coins: {Doing()}"));
+    }
 
     private static bool ReadyToPlay(out string why)
     {
