@@ -37,7 +37,7 @@ internal static class AutoPlayerMine
 
     /// <summary>Drills boulders of <paramref name="wanted"/> (None: any ore-bearing boulder) until
     /// <paramref name="done"/> holds.</summary>
-    public static AutoGoal Dig(TaskInfo task, OreBoulderType wanted, string why)
+    public static AutoGoal Dig(TaskInfo task, OreBoulderType wanted, string why, bool anyBoulder = false)
     {
         if (!InMine)
         {
@@ -51,22 +51,20 @@ internal static class AutoPlayerMine
             return pick;
         }
 
-        var target = Target(wanted);
+        var target = Target(wanted, anyBoulder);
         if (target == null && MineMgr.Instance.itemList.Any(b => !b.IsDestroyed && !b.IsClear))
         {
-            // Nothing wanted left on this level: the rest of it is drilled, so that it goes on to the next.
-            // Out of view ones are walked towards the way a player walks round to find them.
+            // Nothing wanted left on this level: the rest of it is drilled, so that it goes on to the
+            // next; out of view ones are walked towards the way a player walks round to find them.
             var at = AutoPlayerSight.PlayerPos;
-            target = Target(wanted, anyKind: true) ?? MineMgr.Instance.itemList
+            target = Target(OreBoulderType.None, anyBoulder: true) ?? MineMgr.Instance.itemList
                 .Where(b => !b.IsDestroyed && !b.IsClear)
                 .MinBy(b => Vector3.DistanceSquared(b.Transform.Position, at));
         }
 
         if (target == null)
         {
-            return MineMgr.Instance.itemList.Any(b => !b.IsDestroyed && !b.IsClear)
-                ? AutoGoal.Wait($"{why}: no boulder in sight to drill")
-                : AutoPlayerMachines.RideUp($"{why}: the level is empty, the next one comes on the way back down");
+            return AutoPlayerMachines.RideUp($"{why}: the level is empty, the next one comes on the way back down");
         }
 
         return DrillAt(target, why);
@@ -76,17 +74,20 @@ internal static class AutoPlayerMine
     public static AutoGoal? PickUp(string why)
     {
         var player = AutoPlayerSight.Player;
-        if (player == null || player.OreRoughList.Count >= player.GetBasketCapacity())
+        if (player == null)
         {
             return null;
         }
+
+        // A collection piece goes to the album, not the back box: it is picked up with the box full.
+        bool room = player.OreRoughList.Count < player.GetBasketCapacity();
 
         OreRough? best = null;
         float bestD = PickUpReach;
         var at = AutoPlayerSight.PlayerPos;
         foreach (var p in MineMgr.Instance.dropList)
         {
-            if (p.IsDestroyed || p.currentState != OreRough.OreRoughState.Collectible || p.IsCollection)
+            if (p.IsDestroyed || p.currentState != OreRough.OreRoughState.Collectible || (!room && !p.IsCollection))
             {
                 continue;
             }
@@ -130,10 +131,10 @@ internal static class AutoPlayerMine
 
     /// <summary>The boulder to drill next: of the wanted kind when one in view can be walked up to,
     /// else the reachable boulder nearest to the nearest wanted one (digging a way in).</summary>
-    private static OreBoulder? Target(OreBoulderType wanted, bool anyKind = false)
+    private static OreBoulder? Target(OreBoulderType wanted, bool anyBoulder)
     {
         var seen = MineMgr.Instance.SeeList;
-        bool Wanted(OreBoulder b) => anyKind || (wanted == OreBoulderType.None ? MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted);
+        bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? anyBoulder || MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
         var at = AutoPlayerSight.PlayerPos;
         OreBoulder? best = null;
         float bestD = float.MaxValue;
