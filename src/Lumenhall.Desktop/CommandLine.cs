@@ -29,6 +29,9 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>With <see cref="Autoplay"/>: simulated minutes to play on as an idle player after the chain is done (0: none).</summary>
+    public double IdleMinutes { get; set; }
+
     /// <summary>With <see cref="Autoplay"/>: simulated seconds between two lines on what the autoplayer is doing (0: none).</summary>
     public double TraceSeconds { get; set; }
 
@@ -146,6 +149,16 @@ public static class CommandLine
             }
 
             o.MaxMinutes = m;
+            return null;
+        }),
+        new("--idle-minutes", "M", "with --autoplay: after the last task, play on for M simulated minutes as an idle player (mines, daily tasks, collections) and sum it up", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || m <= 0 || double.IsInfinity(m))
+            {
+                return $"--idle-minutes needs a positive number of minutes, not \"{v}\"";
+            }
+
+            o.IdleMinutes = m;
             return null;
         }),
         new("--trace", "S", "with --autoplay: every S simulated seconds, say where the character is and what it is after", static (o, v) =>
@@ -327,9 +340,9 @@ public static class CommandLine
             return Fail("--size is the window's size; it cannot be used with --headless");
         }
 
-        if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes") || seen.Contains("--trace")))
+        if (!options.Autoplay && new[] { "--until-task", "--max-minutes", "--trace", "--idle-minutes" }.FirstOrDefault(seen.Contains) is { } needsAutoplay)
         {
-            return Fail((seen.Contains("--until-task") ? "--until-task" : seen.Contains("--max-minutes") ? "--max-minutes" : "--trace") + " needs --autoplay");
+            return Fail(needsAutoplay + " needs --autoplay");
         }
 
         if (options.Autoplay && options.Headless && options.Frames != null)

@@ -35,6 +35,8 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--until-task", "20" }, "--until-task needs --autoplay")]
     [InlineData(new[] { "--headless", "--max-minutes", "5" }, "--max-minutes needs --autoplay")]
     [InlineData(new[] { "--headless", "--trace", "5" }, "--trace needs --autoplay")]
+    [InlineData(new[] { "--headless", "--idle-minutes", "5" }, "--idle-minutes needs --autoplay")]
+    [InlineData(new[] { "--headless", "--autoplay", "--idle-minutes", "-2" }, "--idle-minutes needs a positive number of minutes")]
     [InlineData(new[] { "--headless", "--autoplay", "--trace", "0" }, "--trace needs a positive number of seconds")]
     [InlineData(new[] { "--headless", "--autoplay", "--frames", "5" }, "cannot be used with --frames")]
     [InlineData(new[] { "--headless", "--autoplay", "--until-task", "0" }, "task number of at least 1")]

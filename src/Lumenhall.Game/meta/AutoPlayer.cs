@@ -21,6 +21,10 @@ public sealed class AutoPlayOptions
     /// after (0: none).</summary>
     public double TraceSeconds { get; init; }
 
+    /// <summary>Simulated minutes the play goes on after the chain is done, as an idle player
+    /// (0: it stops at the end of the chain).</summary>
+    public double IdleMinutes { get; init; }
+
     /// <summary>Where the report lines go.</summary>
     public Action<string> Output { get; init; } = static _ => { };
 }
@@ -55,6 +59,8 @@ public sealed class AutoPlayer
     private readonly AutoPlayerHands _hands = new();
     private readonly AutoPlayerWorkshop _workshop = new();
     private readonly AutoPlayerEnd _end = new();
+    private AutoPlayerIdle? _idle;
+    private double _idleUntil;
     private readonly AutoPlayerWalker _walker;
     private readonly List<(int, double)> _reached = new();
     private AutoGoal? _goal;
@@ -84,6 +90,9 @@ public sealed class AutoPlayer
     /// <summary>Game seconds played so far.</summary>
     public double Played => _begun ? Time.GameTime - _started : 0;
 
+    /// <summary>The simulated minutes allowed have run out (the idle play after the chain has its own).</summary>
+    public bool OutOfTime => Played >= (_options.MaxMinutes * 60.0) + (_idle != null ? _options.IdleMinutes * 60.0 : 0);
+
     /// <summary>Plays frames until the target task is current, the chain is done, or the play is
     /// stuck or out of time.</summary>
     public AutoPlayResult Run()
@@ -96,7 +105,7 @@ public sealed class AutoPlayer
                 return outcome;
             }
 
-            if (Played >= _options.MaxMinutes * 60.0)
+            if (OutOfTime)
             {
                 return GiveUp();
             }
@@ -172,7 +181,46 @@ public sealed class AutoPlayer
                 _options.Output(end);
             }
 
-            return Reached(id);
+            if (_options.IdleMinutes <= 0)
+            {
+                return Reached(id);
+            }
+
+            // The game goes on: play it as an idle player for the minutes asked.
+            if (_idle == null)
+            {
+                _idle = new AutoPlayerIdle();
+                _idleUntil = Played + (_options.IdleMinutes * 60.0);
+                _goal = null;
+            }
+
+            if (Played >= _idleUntil)
+            {
+                _hands.Release();
+                _idle.Stop();
+                _options.Output(_idle.Summary(_options.IdleMinutes));
+                return Reached(id);
+            }
+
+            if (!TapWindows() && !_idle.Tap(_hands))
+            {
+                if (_goal == null || Time.GameTime >= _nextPlanAt || _goal.Done())
+                {
+                    _goal = _idle.Choose();
+                    _nextPlanAt = Time.GameTime + ReplanSeconds;
+                }
+
+                _walker.Follow(_goal);
+            }
+            else
+            {
+                _hands.Release();
+            }
+
+            Trace();
+            _hands.BeforeFrame();
+            _frame(FrameSeconds);
+            return null;
         }
 
         long stamp = AutoPlayerSight.ProgressStamp();

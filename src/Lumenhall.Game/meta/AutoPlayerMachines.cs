@@ -117,7 +117,7 @@ internal static class AutoPlayerMachines
 
     private static bool Far(Vector3 centre) => AutoPlayerSight.Flat(AutoPlayerSight.PlayerPos - centre).Length() > OffLift - 0.5f;
 
-    private static void WatchLift(bool inMine)
+    internal static void WatchLift(bool inMine)
     {
         int load = SceneMgr.Instance.CurSceneIndex * 1000 + (SceneMgr.Instance.isLoadingScene ? 1 : 0);
         if (load != _seenLoad)

@@ -11,14 +11,35 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    private AutoPlayer At(int taskId, int untilTask, double maxMinutes)
+    private AutoPlayer At(int taskId, int untilTask, double maxMinutes, double idleMinutes = 0)
     {
         Lumenhall.Engine.Engine.Reset();
         RefDataMgr.Instance.InitBasic();
         var store = new MemoryPreferenceStore();
         ChainSave.WriteAt(store, taskId, ChainSave.StartCoins);
         _game = HeadlessGame.Start(seed: 3, store: store);
-        return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = maxMinutes, Output = _lines.Add });
+        return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = maxMinutes, IdleMinutes = idleMinutes, Output = _lines.Add });
+    }
+
+    /// <summary>After the chain the game goes on as an idle game: played on from a save with every
+    /// task done, the campus keeps earning, a mine goes a level deeper, the day's tasks are claimed
+    /// from the daily button, and nothing logs an error.</summary>
+    [Fact]
+    public void After_the_chain_the_idle_game_goes_on_mines_deeper_daily_tasks_claimed()
+    {
+        var player = At(int.MaxValue, 0, 1, idleMinutes: 7);
+        int mine1 = LocalSave.GetInt(MineMgr.LevelKey(1), 1);
+        double gold = CurrencyMgr.Instance.Gold;
+
+        var result = player.Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.True(TaskMgr.Instance.IsMaxTaskOk());
+        Assert.Contains(_lines, l => l.StartsWith("autoplay: after the chain, 7.0 simulated minutes of idle play", StringComparison.Ordinal));
+        Assert.True(LocalSave.GetInt(MineMgr.LevelKey(1), 1) > mine1, string.Join("\n", _lines));
+        Assert.True(DailyTaskMgr.Instance.CurStarCount > 0, "the day's login task was claimed");
+        Assert.True(CurrencyMgr.Instance.Gold > gold);
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
     [Fact]
