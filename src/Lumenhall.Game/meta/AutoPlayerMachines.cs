@@ -100,6 +100,20 @@ internal static class AutoPlayerMachines
             () => SceneMgr.Instance.isLoadingScene);
     }
 
+    /// <summary>The entrance of the given mine on the campus (build spot 2 or 3), stood on until the mine loads.</summary>
+    internal static AutoGoal GoDownTo(int mine, string why)
+    {
+        var entrance = AutoPlayerSight.Spot(mine == 2 ? 3 : 2);
+        if (entrance == null || !entrance.Owner.ActiveInHierarchy)
+        {
+            return AutoGoal.Wait($"{why}: no entrance to mine {mine} on the floor");
+        }
+
+        var at = entrance.Transform.Position;
+        return new AutoGoal($"{why}: standing on the entrance of mine {mine} at {AutoPlayerSight.At(at)}", at, AutoPlayerPlan.SpotRadius, stand: true,
+            () => SceneMgr.Instance.isLoadingScene);
+    }
+
     /// <summary>Off the lift once after arriving, then onto it until it rides up.</summary>
     internal static AutoGoal RideUp(string why)
     {

@@ -21,6 +21,19 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
         return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = maxMinutes, IdleMinutes = idleMinutes, Output = _lines.Add });
     }
 
+    /// <summary>"Take 2 silver ores from ore stack 2": that stack is filled by mine 2's chute, so the
+    /// ore is drilled in mine 2, though mine 1's level holds silver too (its ore lands on the other
+    /// stack).</summary>
+    [Fact]
+    public void Ore_for_the_second_ore_stack_is_fetched_from_the_second_mine()
+    {
+        var result = At(110, 111, 12).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.Equal(2, MineMgr.Instance.CurMineIndex);
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>After the chain the game goes on as an idle game: played on from a save with every
     /// task done, the campus keeps earning, a mine goes a level deeper, the day's tasks are claimed
     /// from the daily button, and nothing logs an error.</summary>
