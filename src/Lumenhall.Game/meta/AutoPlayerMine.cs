@@ -37,7 +37,7 @@ internal static class AutoPlayerMine
 
     /// <summary>Drills boulders of <paramref name="wanted"/> (None: any ore-bearing boulder) until
     /// <paramref name="done"/> holds.</summary>
-    public static AutoGoal Dig(TaskInfo task, OreBoulderType wanted, string why)
+    public static AutoGoal Dig(TaskInfo task, OreBoulderType wanted, string why, bool anyBoulder = false)
     {
         if (!InMine)
         {
@@ -51,7 +51,7 @@ internal static class AutoPlayerMine
             return pick;
         }
 
-        var target = Target(wanted);
+        var target = Target(wanted, anyBoulder);
         if (target == null)
         {
             return AutoGoal.Wait($"{why}: no boulder in sight to drill");
@@ -60,21 +60,33 @@ internal static class AutoPlayerMine
         return DrillAt(target, why);
     }
 
+    /// <summary>In the mine: drills a boulder of <paramref name="wanted"/> (None: any ore-bearing
+    /// boulder, or any boulder at all with <paramref name="anyBoulder"/>); null when no such boulder
+    /// is left in sight.</summary>
+    public static AutoGoal? DigKind(OreBoulderType wanted, string why, bool anyBoulder = false)
+    {
+        var target = Target(wanted, anyBoulder);
+        return target == null ? null : DrillAt(target, why);
+    }
+
     /// <summary>Walks over the nearest collectible ore piece in reach while the back box has room.</summary>
     public static AutoGoal? PickUp(string why)
     {
         var player = AutoPlayerSight.Player;
-        if (player == null || player.OreRoughList.Count >= player.GetBasketCapacity())
+        if (player == null)
         {
             return null;
         }
+
+        // A collection piece goes to the album, not the back box: it is picked up with the box full.
+        bool room = player.OreRoughList.Count < player.GetBasketCapacity();
 
         OreRough? best = null;
         float bestD = PickUpReach;
         var at = AutoPlayerSight.PlayerPos;
         foreach (var p in MineMgr.Instance.dropList)
         {
-            if (p.IsDestroyed || p.currentState != OreRough.OreRoughState.Collectible || p.IsCollection)
+            if (p.IsDestroyed || p.currentState != OreRough.OreRoughState.Collectible || (!room && !p.IsCollection))
             {
                 continue;
             }
@@ -118,10 +130,10 @@ internal static class AutoPlayerMine
 
     /// <summary>The boulder to drill next: of the wanted kind when one in view can be walked up to,
     /// else the reachable boulder nearest to the nearest wanted one (digging a way in).</summary>
-    private static OreBoulder? Target(OreBoulderType wanted)
+    private static OreBoulder? Target(OreBoulderType wanted, bool anyBoulder)
     {
         var seen = MineMgr.Instance.SeeList;
-        bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
+        bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? anyBoulder || MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
         var at = AutoPlayerSight.PlayerPos;
         OreBoulder? best = null;
         float bestD = float.MaxValue;

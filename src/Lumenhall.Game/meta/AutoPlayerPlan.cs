@@ -65,7 +65,7 @@ internal static class AutoPlayerPlan
                     ? AutoPlayerMine.Dig(task, kind, $"digging {kind} ({task.CurValue}/{r.Count})")
                     : AutoGoal.Wait($"task {r.TaskId} names no boulder kind");
             case TaskType.ClearMineLevel:
-                return AutoPlayerMine.Dig(task, OreBoulderType.None, $"clearing the mine level ({task.CurValue}/{r.Count})");
+                return AutoPlayerMineLevel.Clear(task);
             case TaskType.ReachMine:
                 return AutoGoal.Wait("waiting for the opening scene");
             default:
@@ -101,7 +101,7 @@ internal static class AutoPlayerPlan
         var piles = AutoPlayerSight.PilesWithNotes();
         if (piles.Count > 0)
         {
-            var pile = piles[0];
+            var pile = RichestNearby(piles);
             return new AutoGoal($"{why}: picking up {pile.moneyList.Count} notes at {AutoPlayerSight.At(pile.Transform.Position)}",
                 pile.Transform.Position, PileRadius, stand: false, () => pile.IsDestroyed || pile.moneyList.Count == 0);
         }
@@ -129,6 +129,30 @@ internal static class AutoPlayerPlan
         }
 
         return AutoGoal.Wait($"{why}: no notes, queues or shelves to earn from");
+    }
+
+    /// <summary>How many metres of walk a pile's worth is weighed against: a pile of many notes
+    /// across the campus beats a few notes at hand, and the pile walked to stays the best one on the
+    /// way (so the walk does not swing between two piles).</summary>
+    public const float PileWalkWeight = 10f;
+
+    /// <summary>The pile with the most notes for the walk to it (the list comes nearest first).</summary>
+    internal static RoadMoney RichestNearby(IReadOnlyList<RoadMoney> piles)
+    {
+        var at = AutoPlayerSight.PlayerPos;
+        var best = piles[0];
+        float bestScore = float.MinValue;
+        foreach (var pile in piles)
+        {
+            float score = pile.moneyList.Count / (AutoPlayerSight.Flat(pile.Transform.Position - at).Length() + PileWalkWeight);
+            if (score > bestScore)
+            {
+                best = pile;
+                bestScore = score;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>A shown timer spot of a line with students waiting, nearest first.</summary>

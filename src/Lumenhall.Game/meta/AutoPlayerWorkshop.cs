@@ -19,6 +19,13 @@ internal sealed class AutoPlayerWorkshop
     public static AutoGoal? Choose(TaskInfo task, AutoPlayerWorkshop state)
     {
         var r = task.refTask;
+        if ((r.TaskType is TaskType.ViewUpgrade or TaskType.UpgradeAttr or TaskType.ViewMysteryShop) &&
+            (SceneMgr.Instance.isLoadingScene || SceneMgr.Instance.CurSceneIndex != r.SceneIndex))
+        {
+            // The table and the shop stand on the campus: the way up from the mine comes first.
+            return null;
+        }
+
         switch (r.TaskType)
         {
             case TaskType.ViewUpgrade:

@@ -32,6 +32,35 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>Task 75 moves on once level 3's ore is gone and leaves plain rocks; the workshop
+    /// tasks take the player up; task 79 asks for level 4, which comes only after level 3 is left
+    /// with no boulder at all. The player goes up from the mine for the table, then empties level 3,
+    /// rides up and comes down to level 4.</summary>
+    [Fact]
+    public void A_level_left_with_plain_rocks_is_emptied_and_left_before_the_next_level_is_cleared()
+    {
+        var result = At(75, 80, 14).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.True(TaskMgr.Instance.TaskHasComplete(79));
+        Assert.Equal(4, MineMgr.Instance.CurMineLevelIndex);
+        Assert.True(Log.Contains("出矿洞，矿岩已清，层+1 cur=3", LogLevel.Info), "level 3 was left empty");
+        Assert.Equal(2, TechMgr.Instance.GetLv(TechType.PlayerDrill));
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>Plain rocks drop collection pieces; the player walks over them (they go to the
+    /// album, not the ore box) while drilling the rocks the task asks for.</summary>
+    [Fact]
+    public void Collection_pieces_dropped_by_plain_rocks_are_picked_up_into_the_album()
+    {
+        var result = At(84, 87, 10).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.True(CollectionMgr.Instance.countDict.Values.Sum() > 0, "no collection piece was picked up");
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>A spot whose middle lies in a building's footprint can be paid only by standing at
     /// its edge; with the whole campus built, every campus spot's middle is on the walkable floor.</summary>
     [Fact]
