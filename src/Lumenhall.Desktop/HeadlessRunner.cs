@@ -131,6 +131,8 @@ public static class HeadlessRunner
         {
             UntilTaskId = options.UntilTask,
             MaxMinutes = options.MaxMinutes,
+            TraceSeconds = options.TraceSeconds,
+            IdleMinutes = options.IdleMinutes,
             Output = Console.Out.WriteLine,
         });
         AutoPlayResult? result = null;
@@ -139,7 +141,7 @@ public static class HeadlessRunner
         {
             result = player.Step();
             report?.AfterFrame(player.Played);
-            if (result == null && player.Played >= options.MaxMinutes * 60.0)
+            if (result == null && player.OutOfTime)
             {
                 result = player.GiveUp();
             }
