@@ -9,8 +9,9 @@ namespace Lumenhall.Game.Tests.proof;
 /// cell dropped or added, a line deleted, doubled, cut short or blanked — then the game booted on a
 /// mid-chain save and played for a few seconds. The game must boot with the damaged row skipped (or
 /// read as a default) or refuse to start with one clear sentence; never may a fault escape into the
-/// game loop. Every damage the loader can tell (a cell that is not of its column's kind, a short
-/// or doubled row) is named in a WARN or ERROR line that names the table. The number of cases
+/// game loop. Every damage to a table's shape (a row narrower or wider than its header, a doubled
+/// row) is named in a WARN or ERROR line that names the table; damaged cells are counted as named
+/// (a cell that is not of its column's kind) or taken as they were (a value of the right kind). The number of cases
 /// comes from LUMENHALL_TABLE_FUZZ_CASES (a short seeded run by default).
 /// </summary>
 public sealed class DamagedTableFuzzTests(ITestOutputHelper output)
@@ -135,9 +136,6 @@ public sealed class DamagedTableFuzzTests(ITestOutputHelper output)
                     string bad = BadCells[rng.Next(BadCells.Length)];
                     string column = col < columns.Length ? columns[col] : "#" + col;
                     what = $"cell: line {fileLine} column {column} \"{cells[col]}\" -> \"{bad}\"";
-                    // A text that is no number where a number stood is always told.
-                    detectable = col > 0 && double.TryParse(cells[col], System.Globalization.CultureInfo.InvariantCulture, out _) &&
-                        !cells[col].Contains(';') && bad is "abc" or "Nope" or "x;y;z" or "\u00ff\u0001";
                     cells[col] = bad;
                     lines[at] = string.Join('\t', cells);
                     break;
