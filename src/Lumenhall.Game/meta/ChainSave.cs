@@ -137,6 +137,16 @@ public static class ChainSave
             }
         }
 
+        // The workshop's attributes stand at the levels the done tasks asked for.
+        foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId) && t.TaskType == TaskType.UpgradeAttr))
+        {
+            if (int.TryParse(t.Condition1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int tech) && Enum.IsDefined((TechType)tech))
+            {
+                string key = TechMgr.GetTechSaveKey((TechType)tech);
+                store.SetInt(key, Math.Max(store.GetInt(key, 0), t.Count));
+            }
+        }
+
         // The tool is as strong as the obstacles up to this task need (the stars of the buildings and
         // hires before them bring it there), and the bars of the cleared levels are at hand.
         int tool = RefMapItem.cacheMap.Values
