@@ -35,7 +35,9 @@ internal static class WindowHost
         // budget there, and the flat low-poly shading shows little aliasing without it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = options.Size ?? (Screen.DefaultWidth, Screen.DefaultHeight);
+        WindowOpening.Begin();
         Raylib.InitWindow(width, height, "Lumenhall");
+        WindowOpening.End();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Lumenhall could not open its window on this display. Use --headless to run without a window.");

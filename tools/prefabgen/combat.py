@@ -14,42 +14,13 @@ Run `python3 tools/prefabgen/combat.py` after a change; never edit the written f
 Shapes are few and small (the software renderer pays per triangle): the triangle estimate of each
 model is printed.
 """
-import json
 import os
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-PREFAB = os.path.join(HERE, "..", "..", "src", "Lumenhall.Game", "Resources", "Prefab")
+import _prefab
+from _prefab import node, shape
 
 # Rough triangle counts per shape kind at the renderer's low segment counts.
 TRIS = {"Box": 12, "Sphere": 96, "Cylinder": 32, "Cone": 16, "Capsule": 112, "Torus": 128, "Plane": 2}
-
-
-def shape(kind, size, color, offset=(0, 0, 0), shadow=True, unlit=False):
-    c = {"type": "ShapeRenderer", "Shape": kind, "Size": list(size), "Color": color}
-    if any(offset):
-        c["Offset"] = list(offset)
-    if not shadow:
-        c["CastsShadow"] = False
-    if unlit:
-        c["Unlit"] = True
-    return c
-
-
-def node(name, position=None, comps=None, children=None, euler=None, active=True, scale=None):
-    n = {"name": name}
-    if position is not None:
-        n["position"] = list(position)
-    if euler is not None:
-        n["euler"] = list(euler)
-    if scale is not None:
-        n["scale"] = list(scale)
-    if not active:
-        n["active"] = False
-    if comps:
-        n["components"] = comps
-    if children:
-        n["children"] = children
-    return n
 
 
 def part(name, kind, size, color, pos=(0, 0, 0), euler=None, **kw):
@@ -96,11 +67,7 @@ def tris(n):
 
 
 def write(folder, data):
-    d = os.path.join(PREFAB, folder)
-    os.makedirs(d, exist_ok=True)
-    with open(os.path.join(d, data["name"] + ".json"), "w", encoding="utf-8", newline="\n") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
+    _prefab.write(os.path.join(folder, data["name"] + ".json"), data, indent=1)
 
 
 # ---- tools ----

@@ -11,48 +11,19 @@ BurstEffect: every child flies out from the middle along its resting direction, 
 laid out round the middle (fireball, flames, planks of the old door, smoke).
 Triangle budget: the charge about 200 triangles, the explosion about 900 while it plays (2 s).
 """
-import json
+import functools
 import math
 import os
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-PREFAB = os.path.join(HERE, "..", "..", "src", "Lumenhall.Game", "Resources", "Prefab")
+import _prefab
+from _prefab import shape
 
-
-def shape(kind, size, color, offset=(0, 0, 0), shadow=True, unlit=False):
-    c = {"type": "ShapeRenderer", "Shape": kind, "Size": list(size), "Color": color}
-    if any(offset):
-        c["Offset"] = list(offset)
-    if not shadow:
-        c["CastsShadow"] = False
-    if unlit:
-        c["Unlit"] = True
-    return c
-
-
-def node(name, position=None, comps=None, children=None, euler=None, active=True, scale=None):
-    n = {"name": name}
-    if position is not None:
-        n["position"] = [round(v, 3) for v in position]
-    if euler is not None:
-        n["euler"] = list(euler)
-    if scale is not None:
-        n["scale"] = list(scale)
-    if not active:
-        n["active"] = False
-    if comps:
-        n["components"] = comps
-    if children:
-        n["children"] = children
-    return n
+# Positions round the middle are worked out with sines and cosines: three decimals are plenty.
+node = functools.partial(_prefab.node, digits=3)
 
 
 def write(folder, data):
-    d = os.path.join(PREFAB, folder)
-    os.makedirs(d, exist_ok=True)
-    with open(os.path.join(d, data["name"] + ".json"), "w", encoding="utf-8", newline="\n") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
+    _prefab.write(os.path.join(folder, data["name"] + ".json"), data, indent=1)
 
 
 def tnt():

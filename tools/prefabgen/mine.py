@@ -17,13 +17,10 @@ most three small accents (about 300 triangles); two shells of a boulder show at 
 
 from __future__ import annotations
 
-import json
 import os
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-ROOT = os.path.abspath(os.path.join(HERE, "..", ".."))
-RES = os.path.join(ROOT, "src", "Lumenhall.Game", "Resources")
-PREFAB = os.path.join(RES, "Prefab")
+import _prefab
+from _prefab import RES, PREFAB
 
 SHELL_SCALE = 0.4
 # Outer radius in metres of shells lv4 (outermost) .. lv1 (core).
@@ -51,24 +48,7 @@ GEM = {
 
 
 def node(name, pos=None, comps=None, children=None, active=True, tag=None, euler=None, scale=None, layer=None):
-    n = {"name": name}
-    if pos is not None:
-        n["position"] = [round(v, 4) for v in pos]
-    if euler is not None:
-        n["euler"] = euler
-    if scale is not None:
-        n["scale"] = scale
-    if not active:
-        n["active"] = False
-    if tag:
-        n["tag"] = tag
-    if layer is not None:
-        n["layer"] = layer
-    if comps:
-        n["components"] = comps
-    if children:
-        n["children"] = children
-    return n
+    return _prefab.node(name, pos, comps, children, euler, active=active, scale=scale, tag=tag, layer=layer, digits=4)
 
 
 def shape(kind, size, color, offset=None, unlit=False, shadow=True):
@@ -83,11 +63,7 @@ def shape(kind, size, color, offset=None, unlit=False, shadow=True):
 
 
 def write(rel, data):
-    path = os.path.join(RES, rel)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8", newline="\n") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
+    _prefab.write(rel, data, indent=1, root=RES)
 
 
 # ---- boulders ----

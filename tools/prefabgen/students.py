@@ -7,39 +7,10 @@ the desk and the shelves, bathrobes with towels at the bath, jerseys at the drin
 bright shirts in the food court. The limb names are the ones the student clips move. Run
 `python3 tools/prefabgen/students.py` after a change; never edit the written files by hand.
 """
-import json
 import os
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-PREFAB = os.path.join(HERE, "..", "..", "src", "Lumenhall.Game", "Resources", "Prefab")
-
-
-def shape(kind, size, color, offset=(0, 0, 0), shadow=True, unlit=False):
-    c = {"type": "ShapeRenderer", "Shape": kind, "Size": list(size), "Color": color}
-    if any(offset):
-        c["Offset"] = list(offset)
-    if not shadow:
-        c["CastsShadow"] = False
-    if unlit:
-        c["Unlit"] = True
-    return c
-
-
-def node(name, position=None, comps=None, children=None, euler=None, active=True, tag=None):
-    n = {"name": name}
-    if position is not None:
-        n["position"] = list(position)
-    if euler is not None:
-        n["euler"] = list(euler)
-    if not active:
-        n["active"] = False
-    if tag:
-        n["tag"] = tag
-    if comps:
-        n["components"] = comps
-    if children:
-        n["children"] = children
-    return n
+import _prefab
+from _prefab import node, shape
 
 
 SKINS = {"light": "#F6CFA8", "tan": "#D9A175", "brown": "#A9704A", "pale": "#FFE0C4"}
@@ -184,11 +155,7 @@ def collect_sign():
 
 
 def write(rel, data):
-    path = os.path.join(PREFAB, rel)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, indent=2)
-        f.write("\n")
+    _prefab.write(rel, data, indent=2)
 
 
 def main():

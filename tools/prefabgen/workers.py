@@ -14,13 +14,10 @@ written files by hand.
 Triangle budget: a worker is about 30 shapes (low-segment capsules, spheres of 6x8, one-stack
 cylinders), about 1.6k triangles, the same as a student.
 """
-import json
 import os
 
-from students import node, shape, leg, arm, SKINS
-
-HERE = os.path.dirname(os.path.abspath(__file__))
-PREFAB = os.path.join(HERE, "..", "..", "src", "Lumenhall.Game", "Resources", "Prefab")
+from _prefab import node, shape
+from students import leg, arm, write, SKINS
 
 GOLD = "#FFC83D"
 NORMAL_SPEED = 2.0
@@ -169,14 +166,6 @@ JOBS = [
      {"main": "#1C1C24", "shirt": "#FFFFFF", "sleeve": "#FFFFFF", "accent": "#C0392B", "pants": "#1C1C24",
       "shoe": "#0E0E0E", "hat": "#1C1C24", "trim": "#C0392B"}, SKINS["tan"], "#2B1B14"),
 ]
-
-
-def write(rel, data):
-    path = os.path.join(PREFAB, rel)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, indent=2)
-        f.write("\n")
 
 
 def count_shapes(n):

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
@@ -10,6 +11,8 @@ namespace Lumenhall.Game;
 /// </summary>
 internal sealed class CharacterRig
 {
+    private static readonly ConditionalWeakTable<SceneObject, CharacterRig> Rigs = new();
+
     private readonly Vector3 _hipsRest;
 
     public CharacterRig(SceneObject o)
@@ -23,6 +26,9 @@ internal sealed class CharacterRig
         LegR = o.Find("hips/legR")?.Transform;
         _hipsRest = Hips?.LocalPosition ?? Vector3.Zero;
     }
+
+    /// <summary>The rig of a model, found the first time it is asked for.</summary>
+    public static CharacterRig Of(SceneObject o) => Rigs.GetValue(o, static target => new CharacterRig(target));
 
     public Transform? Hips { get; }
 

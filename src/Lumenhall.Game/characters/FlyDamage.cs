@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lumenhall.Engine;
@@ -9,17 +8,10 @@ namespace Lumenhall.Game;
 /// A floating number or tip over something hit ("Other/TextDamage", "Other/TextCantAttack"): it
 /// pops in at a world point, rises and fades, and goes back to the pool after 1.5 s.
 /// </summary>
-public sealed class FlyDamage : Component
+public sealed class FlyDamage : RisingText
 {
-    public const float LifeTime = 1.5f;
     public const string ClipPath = "Animation/ui/damageRise";
-    private const string ClipState = "rise";
     private const float RisePixels = 60f;
-
-    public UIText? txtMoney;
-    public Animator? animator;
-
-    private RoutineHandle? _life;
 
     /// <summary>The text shown now.</summary>
     public string Shown => txtMoney?.Text ?? string.Empty;
@@ -37,42 +29,12 @@ public sealed class FlyDamage : Component
             txtMoney.Transform.LocalPosition = Vector3.Zero;
         }
 
-        animator?.Play(ClipState, null, true);
-        if (_life != null)
-        {
-            StopRoutine(_life);
-        }
-
-        _life = StartRoutine(Life());
+        StartRise();
     }
 
-    private IEnumerator Life()
-    {
-        yield return new WaitSeconds(LifeTime);
-        _life = null;
-        ObjectPool.Instance.Recycle(Owner, true);
-    }
+    protected override string RiseClipPath => ClipPath;
 
-    private void Bind()
-    {
-        txtMoney ??= Owner.Find("Text")?.GetComponent<UIText>();
-        if (animator == null && txtMoney != null)
-        {
-            animator = txtMoney.Owner.GetComponent<Animator>() ?? txtMoney.Owner.AddComponent<Animator>();
-        }
-
-        if (animator != null && !animator.Has(ClipState))
-        {
-            var clip = AnimationClip.Load(ClipPath);
-            if (clip == null)
-            {
-                clip = new AnimationClip("damageRise", LifeTime, false, Rise);
-                Assets.Register(ClipPath, clip);
-            }
-
-            animator.Add(ClipState, clip);
-        }
-    }
+    protected override AnimationClip NewRiseClip() => new("damageRise", LifeTime, false, Rise);
 
     /// <summary>Pops in big, settles, rises and fades over the last 40 %.</summary>
     private static void Rise(SceneObject text, float t)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
@@ -16,8 +15,6 @@ public static class PlayerClips
 
     /// <summary>Where in the attack clip the blow lands (fraction of its length).</summary>
     public const float HitFraction = 0.36765f;
-
-    private static readonly ConditionalWeakTable<SceneObject, CharacterRig> Rigs = new();
 
     /// <summary>(state, clip name, speed) of every animation state.</summary>
     public static readonly IReadOnlyList<(PlayerAnimState State, string Clip, float Speed)> States =
@@ -54,7 +51,7 @@ public static class PlayerClips
 
     private static void Idle(SceneObject o, float t)
     {
-        var r = RigOf(o);
+        var r = CharacterRig.Of(o);
         float breath = MathF.Sin(t / 2.4f * MathF.Tau);
         r.Pose(hipsY: 0.008f * breath, spineX: 1.5f * breath);
         r.Limb(r.ArmL, -4f + (2f * breath), 0f, -6f);
@@ -66,7 +63,7 @@ public static class PlayerClips
 
     private static void CarryIdle(SceneObject o, float t)
     {
-        var r = RigOf(o);
+        var r = CharacterRig.Of(o);
         float breath = MathF.Sin(t / 2.4f * MathF.Tau);
         r.Pose(hipsY: 0.008f * breath, spineX: -3f);
         CarryArms(r, 0f);
@@ -77,7 +74,7 @@ public static class PlayerClips
 
     private static void Walk(SceneObject o, float t, float length, float swing, float bob, bool carrying)
     {
-        var r = RigOf(o);
+        var r = CharacterRig.Of(o);
         float phase = t / length * MathF.Tau;
         float s = MathF.Sin(phase);
         r.Pose(hipsY: bob * MathF.Abs(MathF.Cos(phase)), spineX: carrying ? -4f : 5f, spineY: carrying ? 0f : 4f * s);
@@ -104,7 +101,7 @@ public static class PlayerClips
 
     private static void Attack(SceneObject o, float t)
     {
-        var r = RigOf(o);
+        var r = CharacterRig.Of(o);
         float f = t / 0.68f;
 
         // Wind up over the head, strike down by the hit frame, then come back.
@@ -133,7 +130,7 @@ public static class PlayerClips
 
     private static void Drill(SceneObject o, float t, bool moving)
     {
-        var r = RigOf(o);
+        var r = CharacterRig.Of(o);
         float buzz = MathF.Sin(t / 0.3f * MathF.Tau * 3f) * 2.5f;
         float s = moving ? MathF.Sin(t / 0.8f * MathF.Tau) : 0f;
         r.Pose(hipsY: moving ? 0.03f * MathF.Abs(MathF.Cos(t / 0.8f * MathF.Tau)) : 0.005f * buzz, spineX: 8f);
@@ -146,5 +143,4 @@ public static class PlayerClips
 
     private static float Ease(float x) => x * x * (3f - (2f * x));
 
-    private static CharacterRig RigOf(SceneObject o) => Rigs.GetValue(o, static target => new CharacterRig(target));
 }

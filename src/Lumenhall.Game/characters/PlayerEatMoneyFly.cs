@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Lumenhall.Engine;
 
@@ -8,22 +7,14 @@ namespace Lumenhall.Game;
 /// The amount shown over the player's head when money or a material arrives: a number with the
 /// currency's icon that rises and fades, then goes back to the pool after 1.5 s.
 /// </summary>
-public sealed class PlayerEatMoneyFly : Component
+public sealed class PlayerEatMoneyFly : RisingText
 {
-    /// <summary>Seconds before the text goes back to the pool.</summary>
-    public const float LifeTime = 1.5f;
-
     /// <summary>The rise-and-fade clip.</summary>
     public const string ClipPath = "Animation/ui/moneyRise";
 
-    private const string ClipState = "rise";
     private const float RisePixels = 70f;
 
-    public UIText? txtMoney;
     public UIImage? imgIcon;
-    public Animator? animator;
-
-    private RoutineHandle? _life;
 
     /// <summary>The icon colour that stands for a currency (the sprite names are kept as well).</summary>
     public static Rgba IconColor(CurrencyType type) => type switch
@@ -60,48 +51,14 @@ public sealed class PlayerEatMoneyFly : Component
             imgIcon.Color = IconColor(tagType);
         }
 
-        animator?.Play(ClipState, null, true);
-        if (_life != null)
-        {
-            StopRoutine(_life);
-        }
-
-        _life = StartRoutine(Life());
+        StartRise();
     }
 
-    private IEnumerator Life()
-    {
-        yield return new WaitSeconds(LifeTime);
-        _life = null;
-        ObjectPool.Instance.Recycle(Owner, true);
-    }
+    protected override string RiseClipPath => ClipPath;
 
-    private void Bind()
-    {
-        txtMoney ??= Owner.Find("Text")?.GetComponent<UIText>();
-        imgIcon ??= Owner.Find("Text/icon")?.GetComponent<UIImage>();
-        if (animator == null && txtMoney != null)
-        {
-            animator = txtMoney.Owner.GetComponent<Animator>() ?? txtMoney.Owner.AddComponent<Animator>();
-        }
+    protected override AnimationClip NewRiseClip() => new("moneyRise", LifeTime, false, Rise);
 
-        if (animator != null && !animator.Has(ClipState))
-        {
-            animator.Add(ClipState, RiseClip());
-        }
-    }
-
-    private static AnimationClip RiseClip()
-    {
-        var clip = AnimationClip.Load(ClipPath);
-        if (clip == null)
-        {
-            clip = new AnimationClip("moneyRise", LifeTime, false, Rise);
-            Assets.Register(ClipPath, clip);
-        }
-
-        return clip;
-    }
+    protected override void BindParts() => imgIcon ??= Owner.Find("Text/icon")?.GetComponent<UIImage>();
 
     /// <summary>Pops in, rises and fades out over the last third.</summary>
     private static void Rise(SceneObject text, float t)

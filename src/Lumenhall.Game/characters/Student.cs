@@ -130,15 +130,7 @@ public class Student : Component
         if (modelGo != null)
         {
             StudentClips.EnsureRegistered(ClipDir);
-            _animator = modelGo.GetComponent<Animator>() ?? modelGo.AddComponent<Animator>();
-            foreach (var (state, clipName, speed) in Clips)
-            {
-                var clip = LocalAssetMgr.Instance.Load_AnimClip<AnimationClip>(ClipDir + clipName);
-                if (clip != null && !_animator.Has(state.ToString()))
-                {
-                    _animator.Add(state.ToString(), clip).Speed = speed;
-                }
-            }
+            _animator = FigureClips.Bind(modelGo, ClipDir, Clips);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
@@ -11,7 +10,31 @@ namespace Lumenhall.Game;
 /// </summary>
 public static class StudentClips
 {
-    private static readonly ConditionalWeakTable<SceneObject, CharacterRig> Rigs = new();
+    private static readonly Gait Gait = new()
+    {
+        // Standing: the breath, the arms and the head.
+        BreathPeriod = 2.2f,
+        BreathBob = 0.006f,
+        BreathLean = 1.5f,
+        ArmRest = -3f,
+        ArmBreath = 2f,
+        ArmOut = 7f,
+        HeadNod = -3f,
+        HeadLook = 6f,
+        // Carrying.
+        CarryLean = -3f,
+        CarryArm = -75f,
+        CarryArmOut = 4f,
+        CarryHead = 5f,
+        // Walking.
+        StridePeriod = 0.8f,
+        StrideBob = 0.04f,
+        WalkLean = 4f,
+        WalkTwist = 5f,
+        LegSwing = 30f,
+        ArmSwing = 26f,
+        CarrySway = 3f,
+    };
 
     /// <summary>Registers the clips under <paramref name="dir"/> unless they are there already.</summary>
     public static void EnsureRegistered(string dir)
@@ -21,65 +44,20 @@ public static class StudentClips
             return;
         }
 
-        Register(dir, new AnimationClip("npc_Idle", 2.2f, true, Idle));
-        Register(dir, new AnimationClip("npc_walk", 0.8f, true, (o, t) => Walk(o, t, false)));
-        Register(dir, new AnimationClip("npc_carrying_Idle", 2.2f, true, CarryIdle));
-        Register(dir, new AnimationClip("npc_carrying_Walk", 0.8f, true, (o, t) => Walk(o, t, true)));
+        foreach (var clip in Gait.Clips("npc_Idle", "npc_walk", "npc_carrying_Idle", "npc_carrying_Walk"))
+        {
+            Register(dir, clip);
+        }
+
         Register(dir, new AnimationClip("npc_eating", 0.9f, true, Eat));
         Register(dir, new AnimationClip("sitting", 2.2f, true, Sit));
     }
 
     private static void Register(string dir, AnimationClip clip) => Assets.Register(dir + clip.Name, clip);
 
-    private static void Idle(SceneObject o, float t)
-    {
-        var r = RigOf(o);
-        float breath = MathF.Sin(t / 2.2f * MathF.Tau);
-        r.Pose(0.006f * breath, 1.5f * breath);
-        r.Limb(r.ArmL, -3f + (2f * breath), 0f, -7f);
-        r.Limb(r.ArmR, -3f - (2f * breath), 0f, 7f);
-        r.Limb(r.LegL, 0f);
-        r.Limb(r.LegR, 0f);
-        r.Limb(r.Head, -3f * breath, 6f * MathF.Sin(t / 2.2f * MathF.PI));
-    }
-
-    private static void CarryIdle(SceneObject o, float t)
-    {
-        var r = RigOf(o);
-        float breath = MathF.Sin(t / 2.2f * MathF.Tau);
-        r.Pose(0.006f * breath, -3f);
-        r.Limb(r.ArmL, -75f, 0f, -4f);
-        r.Limb(r.ArmR, -75f, 0f, 4f);
-        r.Limb(r.LegL, 0f);
-        r.Limb(r.LegR, 0f);
-        r.Limb(r.Head, 5f);
-    }
-
-    private static void Walk(SceneObject o, float t, bool carrying)
-    {
-        var r = RigOf(o);
-        float phase = t / 0.8f * MathF.Tau;
-        float s = MathF.Sin(phase);
-        r.Pose(0.04f * MathF.Abs(MathF.Cos(phase)), carrying ? -3f : 4f, carrying ? 0f : 5f * s);
-        r.Limb(r.LegL, 30f * s);
-        r.Limb(r.LegR, -30f * s);
-        if (carrying)
-        {
-            r.Limb(r.ArmL, -75f + (3f * s), 0f, -4f);
-            r.Limb(r.ArmR, -75f - (3f * s), 0f, 4f);
-        }
-        else
-        {
-            r.Limb(r.ArmL, -26f * s, 0f, -7f);
-            r.Limb(r.ArmR, 26f * s, 0f, 7f);
-        }
-
-        r.Limb(r.Head, carrying ? 5f : 0f);
-    }
-
     private static void Sit(SceneObject o, float t)
     {
-        var r = RigOf(o);
+        var r = CharacterRig.Of(o);
         float breath = MathF.Sin(t / 2.2f * MathF.Tau);
         r.Pose(-0.34f, 2f * breath);
         r.Limb(r.LegL, -88f);
@@ -91,7 +69,7 @@ public static class StudentClips
 
     private static void Eat(SceneObject o, float t)
     {
-        var r = RigOf(o);
+        var r = CharacterRig.Of(o);
         float bite = MathF.Sin(t / 0.9f * MathF.Tau);
         r.Pose(-0.34f, 6f + (4f * bite));
         r.Limb(r.LegL, -88f);
@@ -100,6 +78,4 @@ public static class StudentClips
         r.Limb(r.ArmL, -45f, 0f, -6f);
         r.Limb(r.Head, 10f + (6f * bite));
     }
-
-    private static CharacterRig RigOf(SceneObject o) => Rigs.GetValue(o, static target => new CharacterRig(target));
 }

@@ -78,15 +78,7 @@ public class Worker : Component, ISpotWorker, ITaskWorker
         if (modelGo != null)
         {
             WorkerClips.EnsureRegistered();
-            _animator = modelGo.GetComponent<Animator>() ?? modelGo.AddComponent<Animator>();
-            foreach (var (state, clipName, speed) in Clips)
-            {
-                var clip = LocalAssetMgr.Instance.Load_AnimClip<AnimationClip>(WorkerClips.Dir + clipName);
-                if (clip != null && !_animator.Has(state.ToString()))
-                {
-                    _animator.Add(state.ToString(), clip).Speed = speed;
-                }
-            }
+            _animator = FigureClips.Bind(modelGo, WorkerClips.Dir, Clips);
 
             _animator.Play(WorkerAnimState.Idle.ToString());
         }

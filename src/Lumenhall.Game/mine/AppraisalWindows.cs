@@ -36,7 +36,6 @@ public static class GemAppraisal
 public sealed class GemSellLine : LightRow
 {
     private UIImage? _bg;
-    private UIImage? _pic;
     private UIText? _quantity;
 
     public GoodsType gemType;
@@ -47,19 +46,18 @@ public sealed class GemSellLine : LightRow
 
     protected override void Awake()
     {
+        base.Awake();
         _bg = Owner.GetComponent<UIImage>();
-        _pic = Owner.Find("Pic")?.GetComponent<UIImage>();
         _quantity = Owner.Find("Quantity")?.GetComponent<UIText>();
         AppraiseButton = Owner.Find("Appraisal")?.GetComponent<UIButton>();
-        lightGo = Owner.Find("A/1");
     }
 
     public void Refresh(GoodsType gem)
     {
         gemType = gem;
-        if (_pic != null)
+        if (pic != null)
         {
-            Util.SetSprite(_pic, MetaSprites.GemIcon(gem), GameSprites.Folder);
+            Util.SetSprite(pic, MetaSprites.GemIcon(gem), GameSprites.Folder);
         }
 
         if (_bg != null && CollectionMgr.GemColorValueDict.TryGetValue(gem, out var colour))
@@ -105,14 +103,7 @@ public sealed class AppraisalWindow : BaseWindowWrapper<AppraisalWindow>
         MetaSprites.RegisterAll();
         _switch = Util.GetChildControl<UIButton>(Owner, BgPath + "/switch");
         _close = Util.GetChildControl<UIButton>(Owner, BgPath + "/close");
-        var list = Owner.Find(ListPath);
-        if (list != null)
-        {
-            foreach (var child in list.Children)
-            {
-                _lines.Add(Util.AddMissingComponent<GemSellLine>(child));
-            }
-        }
+        LightRow.AddRows(Owner.Find(ListPath), _lines);
     }
 
     public override void OnPreOpen() => RefreshAll();

@@ -4,15 +4,35 @@ using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
 
-/// <summary>A light behind a rare piece that turns about the view axis while <see cref="isLightRotate"/> is set.</summary>
+/// <summary>
+/// A row of the collection windows: the item's picture "Pic" and, for rare items, a light "A/1"
+/// behind it that turns about the view axis while <see cref="isLightRotate"/> is set.
+/// </summary>
 public abstract class LightRow : Component
 {
     public bool isLightRotate;
     public float rotationSpeed = 50f;
 
     protected SceneObject? lightGo;
+    protected UIImage? pic;
 
     public float LightAngle => lightGo?.Transform.LocalEulerAngles.Z ?? 0f;
+
+    /// <summary>A row on every child of <paramref name="list"/>, in order (none when it is missing).</summary>
+    public static void AddRows<T>(SceneObject? list, List<T> rows)
+        where T : LightRow, new()
+    {
+        foreach (var child in list?.Children ?? Enumerable.Empty<SceneObject>())
+        {
+            rows.Add(Util.AddMissingComponent<T>(child));
+        }
+    }
+
+    protected override void Awake()
+    {
+        pic = Owner.Find("Pic")?.GetComponent<UIImage>();
+        lightGo = Owner.Find("A/1");
+    }
 
     protected void ShowLight(bool on)
     {
@@ -42,44 +62,56 @@ public abstract class LightRow : Component
     }
 }
 
+/// <summary>A row showing one collection piece; a piece the tables lack hides the row.</summary>
+public abstract class PieceRow : LightRow
+{
+    public int collectionId;
+
+    /// <summary>Shows the row for piece <paramref name="id"/> with its picture; null (and the row
+    /// hidden) when there is no such piece.</summary>
+    protected RefCollection? ShowPiece(int id)
+    {
+        collectionId = id;
+        var row = CollectionMgr.Row(id);
+        Owner.SetActive(row != null);
+        if (row != null && pic != null)
+        {
+            Util.SetSprite(pic, row.PicName, GameSprites.Folder);
+        }
+
+        return row;
+    }
+}
+
 /// <summary>An album cell: the piece's picture (white when owned, black when not), how many are owned
 /// and, for orange and red pieces, the turning light "A/1".</summary>
-public sealed class CollectionItem : LightRow
+public sealed class CollectionItem : PieceRow
 {
-    private UIImage? _pic;
     private UIText? _count;
     private UIText? _name;
 
-    public int collectionId;
-
     public string CountText => _count?.Text ?? string.Empty;
 
-    public Rgba PictureColor => _pic?.Color ?? Rgba.White;
+    public Rgba PictureColor => pic?.Color ?? Rgba.White;
 
     protected override void Awake()
     {
-        _pic = Owner.Find("Pic")?.GetComponent<UIImage>();
+        base.Awake();
         _count = Owner.Find("Count")?.GetComponent<UIText>();
         _name = Owner.Find("Name")?.GetComponent<UIText>();
-        lightGo = Owner.Find("A/1");
     }
 
     public void Refresh(int id)
     {
-        collectionId = id;
-        var row = CollectionMgr.Row(id);
-        if (row == null)
+        if (ShowPiece(id) is not { } row)
         {
-            Owner.SetActive(false);
             return;
         }
 
-        Owner.SetActive(true);
         int count = CollectionMgr.Instance.GetCount(id);
-        if (_pic != null)
+        if (pic != null)
         {
-            Util.SetSprite(_pic, row.PicName, GameSprites.Folder);
-            _pic.Color = count > 0 ? Rgba.White : Rgba.Black;
+            pic.Color = count > 0 ? Rgba.White : Rgba.Black;
         }
 
         Set(_count, count > 0 ? count.ToString(CultureInfo.InvariantCulture) : string.Empty);
@@ -114,10 +146,7 @@ public sealed class CollectionsWindow : BaseWindowWrapper<CollectionsWindow>
             return;
         }
 
-        foreach (var child in icons.Children)
-        {
-            _items.Add(Util.AddMissingComponent<CollectionItem>(child));
-        }
+        LightRow.AddRows(icons, _items);
     }
 
     public override void OnPreOpen()
@@ -152,14 +181,11 @@ public sealed class CollectionsWindow : BaseWindowWrapper<CollectionsWindow>
 }
 
 /// <summary>A shop row: the piece on a background of its colour, its price and "{owned}/5".</summary>
-public sealed class CollectionSellLine : LightRow
+public sealed class CollectionSellLine : PieceRow
 {
     private UIImage? _bg;
-    private UIImage? _pic;
     private UIText? _price;
     private UIText? _count;
-
-    public int collectionId;
 
     public string PriceText => _price?.Text ?? string.Empty;
 
@@ -167,32 +193,22 @@ public sealed class CollectionSellLine : LightRow
 
     protected override void Awake()
     {
+        base.Awake();
         _bg = Owner.GetComponent<UIImage>();
-        _pic = Owner.Find("Pic")?.GetComponent<UIImage>();
         _price = Owner.Find("PriceBack/Price")?.GetComponent<UIText>();
         _count = Owner.Find("Count")?.GetComponent<UIText>();
-        lightGo = Owner.Find("A/1");
     }
 
     public void Refresh(int id)
     {
-        collectionId = id;
-        var row = CollectionMgr.Row(id);
-        if (row == null)
+        if (ShowPiece(id) is not { } row)
         {
-            Owner.SetActive(false);
             return;
         }
 
-        Owner.SetActive(true);
         if (_bg != null)
         {
             _bg.Color = CollectionMgr.ColorValueDict[row.ColorType];
-        }
-
-        if (_pic != null)
-        {
-            Util.SetSprite(_pic, row.PicName, GameSprites.Folder);
         }
 
         ShowLight(IsRare(row.ColorType));
@@ -257,14 +273,7 @@ public sealed class CollectionSellWindow : BaseWindowWrapper<CollectionSellWindo
         _time = Util.GetChildControl<UIText>(Owner, TimePath);
         _hint = Owner.Find(BgPath + "/Hint")?.GetComponent<UIText>();
         _hintText = _hint?.Text ?? string.Empty;
-        var list = Owner.Find(ListPath);
-        if (list != null)
-        {
-            foreach (var child in list.Children)
-            {
-                _lines.Add(Util.AddMissingComponent<CollectionSellLine>(child));
-            }
-        }
+        LightRow.AddRows(Owner.Find(ListPath), _lines);
     }
 
     public override void OnPreOpen()

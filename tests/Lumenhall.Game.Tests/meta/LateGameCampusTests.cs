@@ -3,20 +3,29 @@ using Xunit;
 
 namespace Lumenhall.Game.Tests.meta;
 
+/// <summary>The game started on the late-game save, stepped until it has loaded (10 s at most).</summary>
+internal static class LateGameBoot
+{
+    public static HeadlessGame Start()
+    {
+        var game = HeadlessGame.Start(seed: 11, store: LateGameCampus.NewSave());
+        double end = Time.GameTime + 10;
+        do
+        {
+            game.Frames(1);
+        }
+        while (!LoadingMgr.Instance.isLoadingOk && Time.GameTime < end);
+        return game;
+    }
+}
+
 public sealed class LateGameCampusTests : IDisposable
 {
     private readonly HeadlessGame _game;
 
     public LateGameCampusTests()
     {
-        var store = LateGameCampus.NewSave();
-        _game = HeadlessGame.Start(seed: 11, store: store);
-        double end = Time.GameTime + 10;
-        do
-        {
-            _game.Frames(1);
-        }
-        while (!LoadingMgr.Instance.isLoadingOk && Time.GameTime < end);
+        _game = LateGameBoot.Start();
     }
 
     public void Dispose() => _game.Dispose();
@@ -49,14 +58,7 @@ public sealed class LateGameMineTests : IDisposable
 
     public LateGameMineTests()
     {
-        var store = LateGameCampus.NewSave();
-        _game = HeadlessGame.Start(seed: 11, store: store);
-        double end = Time.GameTime + 10;
-        do
-        {
-            _game.Frames(1);
-        }
-        while (!LoadingMgr.Instance.isLoadingOk && Time.GameTime < end);
+        _game = LateGameBoot.Start();
     }
 
     public void Dispose() => _game.Dispose();
