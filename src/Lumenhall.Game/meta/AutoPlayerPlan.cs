@@ -62,7 +62,7 @@ internal static class AutoPlayerPlan
                 return TakePickup(task);
             case TaskType.DigOre:
                 return Enum.TryParse(r.Condition1.Trim(), out OreBoulderType kind)
-                    ? AutoPlayerMine.Dig(task, kind, $"digging {kind} ({task.CurValue}/{r.Count})")
+                    ? AutoPlayerMineLevel.DigOre(task, kind)
                     : AutoGoal.Wait($"task {r.TaskId} names no boulder kind");
             case TaskType.ClearMineLevel:
                 return AutoPlayerMineLevel.Clear(task);
