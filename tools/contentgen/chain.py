@@ -345,9 +345,9 @@ def build_chain(g: Game, mine) -> None:
     c.clear("Break the rocks in front of the old mine gate",
             [(-33.4, 0.9, 0), (-31.6, 0.6, 35), (-29.8, 1.4, 70)], 3, "mine0{}")
     ore1, pipe1 = c.build("Build the ore chute of mine 1", (-19.5, 4.2),
-                          [building("StackGetShelf", "OreStack", (-19.5, 5.8), mine=1,
+                          [building("StackGetShelf", "OreStack", (-19.5, 5.8), yaw=180, mine=1,
                                     stack=ORES + GEMS, name="Ore stack 1"),
-                           building("Pipe", "Pipe", (-19.5, 7.9), mine=1, stack=ORES + GEMS, stars=1,
+                           building("Pipe", "Pipe", (-19.5, 7.9), yaw=180, mine=1, stack=ORES + GEMS, stars=1,
                                     name="Ore chute 1")], 0.6, icon="build/pipe")
     tnt(g, 1, DOOR1, (-29.4, 3.2), "Light the charge at the old mine gate")
     g.add_building(scene=2, type="MineTp", prefab="MineLift", pos=(-9.25, -25.28),
@@ -477,9 +477,9 @@ def build_chain(g: Game, mine) -> None:
     c.clear("Break the hard rocks at the deep mine gate",
             [(-25.0, 4.9, 10), (-22.4, 5.4, 50), (-23.7, 3.9, 100)], 4, "mine0{}")
     ore2, pipe2 = c.build("Build the ore chute of mine 2", (-16.0, 4.2),
-                          [building("StackGetShelf", "OreStack", (-16.0, 5.8), mine=2,
+                          [building("StackGetShelf", "OreStack", (-16.0, 5.8), yaw=180, mine=2,
                                     stack=ORES + GEMS, name="Ore stack 2"),
-                           building("Pipe", "Pipe", (-16.0, 7.9), mine=2, stack=ORES + GEMS, stars=1,
+                           building("Pipe", "Pipe", (-16.0, 7.9), yaw=180, mine=2, stack=ORES + GEMS, stars=1,
                                     name="Ore chute 2")], 1.5, icon="build/pipe", iron=5, copper=3)
     tnt(g, 2, DOOR2, (-21.4, 6.2), "Light the charge at the deep mine gate")
     g.add_building(scene=1, type="MineSign", prefab="MineSign", pos=(-26.2, 8.4), yaw=90,

@@ -40,6 +40,12 @@ internal static class AutoPlayerMachines
             return AutoGoal.Wait("riding between the campus and the mine");
         }
 
+        if (AutoPlayerOre.Choose(task) is { } ore)
+        {
+            // Ore, bars and gems: the ore yard's plan (it goes down for ore the stacks lack).
+            return ore;
+        }
+
         if (r.TaskType == TaskType.ChangeScene)
         {
             return inMine ? RideUp("the task asks for the campus") : GoDown("the task asks for the mine");
@@ -75,7 +81,7 @@ internal static class AutoPlayerMachines
     }
 
     /// <summary>The arrow's entrance on the campus (the mine of the task), stood on until the mine loads.</summary>
-    private static AutoGoal GoDown(string why)
+    internal static AutoGoal GoDown(string why)
     {
         var portal = TaskMgr.Instance.GetPortalGo();
         if (portal == null || !portal.ActiveInHierarchy)
@@ -134,7 +140,7 @@ internal static class AutoPlayerMachines
     }
 
     /// <summary>With ore in the box: into the crusher's hopper until the box is empty.</summary>
-    private static AutoGoal? FeedCrusher()
+    internal static AutoGoal? FeedCrusher()
     {
         var player = AutoPlayerSight.Player;
         if (player == null || player.OreRoughList.Count == 0)

@@ -60,6 +60,15 @@ internal static class AutoPlayerMine
         return DrillAt(target, why);
     }
 
+    /// <summary>In the mine: drills a boulder of <paramref name="wanted"/> (None: any ore-bearing
+    /// boulder, or any boulder at all with <paramref name="anyBoulder"/>); null when no such boulder
+    /// is left in sight.</summary>
+    public static AutoGoal? DigKind(OreBoulderType wanted, string why, bool anyBoulder = false)
+    {
+        var target = Target(wanted, anyBoulder);
+        return target == null ? null : DrillAt(target, why);
+    }
+
     /// <summary>Walks over the nearest collectible ore piece in reach while the back box has room.</summary>
     public static AutoGoal? PickUp(string why)
     {
