@@ -36,4 +36,35 @@ public sealed class ChainSaveTests : IDisposable
         Assert.Equal(taskId, TaskMgr.Instance.CurTaskId);
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
+
+    /// <summary>The tool stands where the stars of the builds, upgrades and hires so far brought
+    /// it, with the stars towards the next level kept: a save from before the deep mine gate's hard
+    /// rocks reaches the level they need by the builds on the way, as a player's game does.</summary>
+    [Fact]
+    public void The_tool_holds_the_stars_earned_so_far_and_every_obstacle_finds_it_strong_enough()
+    {
+        Lumenhall.Engine.Engine.Reset();
+        RefDataMgr.Instance.InitBasic();
+        int Cumulative(int lv, int star) => Enumerable.Range(1, lv - 1).Sum(l => PlayerWeapon.LvStarDict[l]) + star;
+        int last = -1;
+        foreach (var task in RefTask.cacheMap.Values.OrderBy(t => t.TaskIndex))
+        {
+            var store = new MemoryPreferenceStore();
+            ChainSave.WriteAt(store, task.TaskId, ChainSave.StartCoins);
+            int lv = store.GetInt(PlayerWeapon.PLAYER_WEAPON_LV, 1);
+            int total = Cumulative(lv, store.GetInt(PlayerWeapon.PLAYER_WEAPON_STAR, 0));
+            Assert.True(total >= last, $"task {task.TaskId}: the tool's stars went down ({last} → {total})");
+            last = total;
+            if (task.TaskType == TaskType.Clear)
+            {
+                int need = RefMapItem.cacheMap.Values.Where(i => i.TaskId == task.TaskId).Max(i => i.Level);
+                Assert.True(lv >= need, $"task {task.TaskId}: tool level {lv}, its obstacles need {need}");
+            }
+        }
+
+        Assert.DoesNotContain(Log.Lines(), l => l.Level >= LogLevel.Warn && l.Text.StartsWith("save:", StringComparison.Ordinal));
+        Assert.Equal((1, 0), ChainSave.ToolOf(0));
+        Assert.Equal((2, 5), ChainSave.ToolOf(PlayerWeapon.LvStarDict[1] + 5));
+        Assert.Equal(PlayerWeapon.MaxLv, ChainSave.ToolOf(int.MaxValue / 2).Level);
+    }
 }
