@@ -7,8 +7,8 @@ namespace Lumenhall.Game;
 /// A save standing at a task of the main chain, as if a player had played every task before it: the
 /// guide steps done, those tasks complete, the build spots they paid paid, the buildings they built
 /// built at the level their upgrades reached, the lines of those buildings open, the obstacles and
-/// charges they cleared gone, the areas they opened open and the mines as deep as their cleared
-/// levels. It lets the autoplayer, the tests and a screenshot start from the middle of the chain
+/// charges they cleared gone, the areas they opened open, the workshop's attributes at the levels
+/// they bought and the mines as deep as their cleared levels. It lets the autoplayer, the tests and a screenshot start from the middle of the chain
 /// (desktop: <c>--save-at-task N</c>).
 /// </summary>
 public static class ChainSave
