@@ -29,6 +29,12 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>With <see cref="Autoplay"/>: simulated minutes to play on as an idle player after the chain is done (0: none).</summary>
+    public double IdleMinutes { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: simulated seconds between two lines on what the autoplayer is doing (0: none).</summary>
+    public double TraceSeconds { get; set; }
+
     /// <summary>A fresh save only: start standing at this task of the chain (0: from the start).</summary>
     public int SaveAtTask { get; set; }
 
@@ -54,6 +60,13 @@ public sealed class DesktopOptions
 
     /// <summary>Window only: stage this set piece of <see cref="Lumenhall.Game.Showcase"/> on a save of its own.</summary>
     public string? Showcase { get; set; }
+
+    /// <summary>Headless only: print what the game holds ("save:" and "scene:" lines) for a watching script.</summary>
+    public bool ReportState { get; set; }
+
+    /// <summary>Headless only: play this many game minutes of the late-game campus and mine and print the
+    /// soak table (null: no soak).</summary>
+    public double? SoakMinutes { get; set; }
 
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -145,6 +158,26 @@ public static class CommandLine
             o.MaxMinutes = m;
             return null;
         }),
+        new("--idle-minutes", "M", "with --autoplay: after the last task, play on for M simulated minutes as an idle player (mines, daily tasks, collections) and sum it up", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || m <= 0 || double.IsInfinity(m))
+            {
+                return $"--idle-minutes needs a positive number of minutes, not \"{v}\"";
+            }
+
+            o.IdleMinutes = m;
+            return null;
+        }),
+        new("--trace", "S", "with --autoplay: every S simulated seconds, say where the character is and what it is after", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || s <= 0 || double.IsInfinity(s))
+            {
+                return $"--trace needs a positive number of seconds, not \"{v}\"";
+            }
+
+            o.TraceSeconds = s;
+            return null;
+        }),
         new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
         {
             if (!TryPositiveInt(v, out int n))
@@ -208,6 +241,21 @@ public static class CommandLine
             }
 
             o.Stage = v;
+            return null;
+        }),
+        new("--report-state", null, "with --headless: print the save as the game holds it five times a second, and the objects standing in the scene after each load (for the kill test)", static (o, _) =>
+        {
+            o.ReportState = true;
+            return null;
+        }),
+        new("--soak", "MINUTES", "with --headless: play MINUTES game minutes of the late-game campus and mine in rounds of ten, print pool sizes, bus handlers, scene objects, heap and frame cost after each round, and whether any grows (exit 1 if so, or on an ERROR)", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || m <= 0 || double.IsInfinity(m))
+            {
+                return $"--soak needs a positive number of minutes, not \"{v}\"";
+            }
+
+            o.SoakMinutes = m;
             return null;
         }),
         new("--help", null, "show this help", static (o, _) =>
@@ -314,9 +362,19 @@ public static class CommandLine
             return Fail("--size is the window's size; it cannot be used with --headless");
         }
 
-        if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes")))
+        if (options.SoakMinutes != null && (!options.Headless || options.Autoplay || options.Frames != null || options.SaveAtTask > 0))
         {
-            return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
+            return Fail("--soak plays its own late-game save headless; it needs --headless and cannot be used with --autoplay, --frames or --save-at-task");
+        }
+
+        if (options.ReportState && !options.Headless)
+        {
+            return Fail("--report-state prints to the terminal; it needs --headless");
+        }
+
+        if (!options.Autoplay && new[] { "--until-task", "--max-minutes", "--trace", "--idle-minutes" }.FirstOrDefault(seen.Contains) is { } needsAutoplay)
+        {
+            return Fail(needsAutoplay + " needs --autoplay");
         }
 
         if (options.Autoplay && options.Headless && options.Frames != null)

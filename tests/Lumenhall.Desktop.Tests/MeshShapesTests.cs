@@ -41,6 +41,8 @@ public class MeshShapesTests
     [InlineData(MeshKind.Torus, 256)]
     [InlineData(MeshKind.CapsuleCap, 50)]
     [InlineData(MeshKind.CapsuleTube, 20)]
+    [InlineData(MeshKind.TiledBox, 320)]
+    [InlineData(MeshKind.TiledPlane, 128)]
     public void Triangle_counts_stay_within_the_frame_budget_they_were_measured_with(MeshKind kind, int triangles) =>
         Assert.Equal(triangles, MeshShapes.TriangleCount(kind));
 
@@ -53,6 +55,8 @@ public class MeshShapesTests
     [InlineData(MeshKind.Torus, -0.5f, 0.5f)]
     [InlineData(MeshKind.CapsuleCap, 0f, 0.5f)]
     [InlineData(MeshKind.CapsuleTube, -0.5f, 0.5f)]
+    [InlineData(MeshKind.TiledBox, -0.5f, 0.5f)]
+    [InlineData(MeshKind.TiledPlane, 0f, 0f)]
     public void Meshes_fill_the_unit_shape_centred_on_the_origin(MeshKind kind, float bottom, float top)
     {
         var mesh = MeshShapes.Build(kind);
@@ -99,7 +103,7 @@ public class MeshShapesTests
     {
         MeshKind.Torus => Vector3.Normalize(p with { Y = 0f }) * 0.357f,
         MeshKind.CapsuleTube => new Vector3(0f, p.Y, 0f),
-        MeshKind.Plane => new Vector3(p.X, -1f, p.Z),
+        MeshKind.Plane or MeshKind.TiledPlane => new Vector3(p.X, -1f, p.Z),
         _ => Vector3.Zero,
     };
 
@@ -109,6 +113,7 @@ public class MeshShapesTests
     [InlineData(MeshKind.Cylinder)]
     [InlineData(MeshKind.Cone)]
     [InlineData(MeshKind.Torus)]
+    [InlineData(MeshKind.TiledBox)]
     public void Solid_meshes_have_no_cracks(MeshKind kind) =>
         AssertClosed(MeshShapes.Build(kind).Positions, kind.ToString());
 

@@ -4,8 +4,11 @@ using Raylib_cs;
 namespace Lumenhall.Desktop.Rendering;
 
 /// <summary>The game's regular and bold TrueType fonts, found on the system; the library's built-in
-/// font when none is found.</summary>
-internal sealed class Fonts : IDisposable
+/// font when none is found. Both fonts' glyphs share one texture with a white block the library's
+/// shapes are drawn with, so the interface's panels, pictures and texts go to the graphics driver
+/// as a few long draws instead of one for each change between a shape and a text (on a software
+/// renderer each such draw cost about as much as the whole interface's geometry).</summary>
+internal sealed unsafe class Fonts : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at; text is drawn scaled from it.</summary>
     public const int AtlasSize = 64;
@@ -37,8 +40,15 @@ internal sealed class Fonts : IDisposable
     /// <summary>Latin-1 and the symbols the game writes (dashes, quotes, bullets, arrows, stars, ticks).</summary>
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    /// <summary>Side of the white block in the shared texture, on a 16-texel boundary so that it
+    /// stays white in the smaller mipmap levels too; shapes sample its middle.</summary>
+    private const int WhiteBlock = 16;
+
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
+
+    /// <summary>The bold font's glyphs were moved into the regular font's texture.</summary>
+    private readonly bool _shared;
 
     public Fonts()
     {
@@ -49,11 +59,128 @@ internal sealed class Fonts : IDisposable
             Bold = Regular;
             BoldPath = RegularPath;
         }
+
+        if (_ownsRegular)
+        {
+            _shared = Share();
+        }
     }
 
-    public Font Regular { get; }
+    public Font Regular { get; private set; }
 
-    public Font Bold { get; }
+    public Font Bold { get; private set; }
+
+    /// <summary>
+    /// Puts the regular glyphs, the bold glyphs below them and a white block below both into one
+    /// texture (mipmapped, trilinear, as each font had its own), points both fonts at it and has the
+    /// library draw its shapes with the white block. False, leaving the fonts and the shapes as they
+    /// were, when the texture cannot be read back.
+    /// </summary>
+    private bool Share()
+    {
+        var regular = Regular;
+        var bold = Bold;
+        bool twoFonts = bold.Texture.Id != regular.Texture.Id;
+        var imgRegular = Raylib.LoadImageFromTexture(regular.Texture);
+        var imgBold = twoFonts ? Raylib.LoadImageFromTexture(bold.Texture) : default;
+        try
+        {
+            if (imgRegular.Data == null || (twoFonts && imgBold.Data == null))
+            {
+                return false;
+            }
+
+            Raylib.ImageFormat(ref imgRegular, PixelFormat.UncompressedR8G8B8A8);
+            int boldTop = AlignUp(imgRegular.Height + 8, WhiteBlock);
+            int whiteTop = boldTop;
+            if (twoFonts)
+            {
+                Raylib.ImageFormat(ref imgBold, PixelFormat.UncompressedR8G8B8A8);
+                whiteTop = AlignUp(boldTop + imgBold.Height + 8, WhiteBlock);
+            }
+
+            int width = Math.Max(Math.Max(imgRegular.Width, twoFonts ? imgBold.Width : 0), WhiteBlock);
+            int height = whiteTop + WhiteBlock;
+            var atlas = Raylib.GenImageColor(width, height, new Color(255, 255, 255, 0));
+            try
+            {
+                Blit(imgRegular, atlas, 0);
+                if (twoFonts)
+                {
+                    Blit(imgBold, atlas, boldTop);
+                }
+
+                uint* px = (uint*)atlas.Data;
+                for (int y = whiteTop; y < whiteTop + WhiteBlock; y++)
+                {
+                    for (int x = 0; x < WhiteBlock; x++)
+                    {
+                        px[(y * width) + x] = 0xFFFFFFFFu;
+                    }
+                }
+
+                var texture = Raylib.LoadTextureFromImage(atlas);
+                if (texture.Id == 0)
+                {
+                    return false;
+                }
+
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.UnloadTexture(regular.Texture);
+                regular.Texture = texture;
+                Regular = regular;
+                if (twoFonts)
+                {
+                    Raylib.UnloadTexture(bold.Texture);
+                    for (int i = 0; i < bold.GlyphCount; i++)
+                    {
+                        bold.Recs[i].Y += boldTop;
+                    }
+
+                    bold.Texture = texture;
+                    Bold = bold;
+                }
+                else
+                {
+                    Bold = regular;
+                }
+
+                const int inset = (WhiteBlock / 2) - 2;
+                Raylib.SetShapesTexture(texture, new Rectangle(inset, whiteTop + inset, 4, 4));
+                return true;
+            }
+            finally
+            {
+                Raylib.UnloadImage(atlas);
+            }
+        }
+        finally
+        {
+            if (imgRegular.Data != null)
+            {
+                Raylib.UnloadImage(imgRegular);
+            }
+
+            if (imgBold.Data != null)
+            {
+                Raylib.UnloadImage(imgBold);
+            }
+        }
+    }
+
+    private static int AlignUp(int value, int step) => (value + step - 1) / step * step;
+
+    /// <summary>Copies an RGBA image into the top-left of the atlas from row <paramref name="top"/>.</summary>
+    private static void Blit(Image from, Image to, int top)
+    {
+        uint* src = (uint*)from.Data;
+        uint* dst = (uint*)to.Data;
+        for (int y = 0; y < from.Height; y++)
+        {
+            new ReadOnlySpan<uint>(src + (y * from.Width), from.Width).CopyTo(new Span<uint>(dst + ((top + y) * to.Width), from.Width));
+        }
+    }
 
     public string? RegularPath { get; }
 
@@ -127,14 +254,29 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
+        if (_shared)
+        {
+            // Back to the library's own white texture before the shared one goes.
+            Raylib.SetShapesTexture(default, default);
+        }
+
         if (_ownsRegular)
         {
             Raylib.UnloadFont(Regular);
         }
 
-        if (_ownsBold && Bold.Texture.Id != Regular.Texture.Id)
+        if (_ownsBold && Bold.Recs != Regular.Recs)
         {
-            Raylib.UnloadFont(Bold);
+            if (Bold.Texture.Id != Regular.Texture.Id)
+            {
+                Raylib.UnloadFont(Bold);
+            }
+            else
+            {
+                // Its texture is the regular font's, gone with it.
+                Raylib.UnloadFontData(Bold.Glyphs, Bold.GlyphCount);
+                Raylib.MemFree(Bold.Recs);
+            }
         }
     }
 }

@@ -17,6 +17,14 @@ public enum MeshKind
 
     /// <summary>A cylinder without its end discs: a capsule's straight middle.</summary>
     CapsuleTube,
+
+    /// <summary>A box whose top, bottom and sides are cut into tiles across its width and depth:
+    /// the haze and the rim are worked out once a vertex, so a long box (a track, a mine's side)
+    /// needs vertices along its length for them to follow the distance.</summary>
+    TiledBox,
+
+    /// <summary>A plane cut into tiles, for the same reason (the wide ground).</summary>
+    TiledPlane,
 }
 
 /// <summary>A mesh as separate triangles, each vertex carrying its triangle's face normal.</summary>
@@ -56,6 +64,9 @@ public static class MeshShapes
     public const int CylinderSlices = 14;
     public const int ConeSlices = 12;
 
+    /// <summary>Tiles across each horizontal side of a tiled box and a tiled plane.</summary>
+    public const int Tiles = 8;
+
     /// <summary>Segments around the ring and around its tube.</summary>
     public const int TorusSegments = 16;
     public const int TorusTubeSegments = 8;
@@ -67,7 +78,9 @@ public static class MeshShapes
     /// <summary>Triangles of each mesh: a box 12; a sphere 2 × slices × (rings − 1) = 100; a
     /// cylinder of one stack 4 × slices − 4 = 52 (the trial of the library's own was 252 with eight
     /// stacks); a cone 2 × slices − 2 = 22; a plane 2; a ring 2 × 16 × 8 = 256; a capsule's end
-    /// slices × (2 × rings − 1) = 50 and its middle 2 × slices = 20, so a whole capsule 120.</summary>
+    /// slices × (2 × rings − 1) = 50 and its middle 2 × slices = 20, so a whole capsule 120; a tiled
+    /// box 2 × 2 × tiles² on top and bottom and 4 × 2 × tiles on the sides = 320, a tiled plane
+    /// 2 × tiles² = 128 (a few of these stand for the longest shapes only).</summary>
     public static int TriangleCount(MeshKind kind) => kind switch
     {
         MeshKind.Box => 12,
@@ -78,6 +91,8 @@ public static class MeshShapes
         MeshKind.Torus => 2 * TorusSegments * TorusTubeSegments,
         MeshKind.CapsuleCap => SphereSlices * ((2 * CapRings) - 1),
         MeshKind.CapsuleTube => 2 * SphereSlices,
+        MeshKind.TiledBox => (4 * Tiles * Tiles) + (8 * Tiles),
+        MeshKind.TiledPlane => 2 * Tiles * Tiles,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such mesh"),
     };
 
@@ -109,6 +124,12 @@ public static class MeshShapes
                 break;
             case MeshKind.CapsuleTube:
                 Cylinder(b, SphereSlices, withEnds: false);
+                break;
+            case MeshKind.TiledBox:
+                Box(b, Tiles);
+                break;
+            case MeshKind.TiledPlane:
+                b.Tiled(new Vector3(-0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, -0.5f), Tiles, Tiles);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such mesh");
@@ -148,7 +169,10 @@ public static class MeshShapes
         return new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius);
     }
 
-    private static void Box(Builder b)
+    /// <summary>A unit box; with <paramref name="tiles"/> above one its top and bottom are cut into
+    /// tiles × tiles and each side into tiles along its width (one tall), so the edges of touching
+    /// faces meet vertex to vertex.</summary>
+    private static void Box(Builder b, int tiles = 1)
     {
         const float h = 0.5f;
         var p = new Vector3[8];
@@ -157,12 +181,12 @@ public static class MeshShapes
             p[i] = new Vector3((i & 1) == 0 ? -h : h, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? -h : h);
         }
 
-        b.Quad(p[4], p[5], p[7], p[6]); // +Z
-        b.Quad(p[1], p[0], p[2], p[3]); // -Z
-        b.Quad(p[5], p[1], p[3], p[7]); // +X
-        b.Quad(p[0], p[4], p[6], p[2]); // -X
-        b.Quad(p[6], p[7], p[3], p[2]); // +Y
-        b.Quad(p[0], p[1], p[5], p[4]); // -Y
+        b.Tiled(p[4], p[5], p[7], p[6], tiles, 1); // +Z
+        b.Tiled(p[1], p[0], p[2], p[3], tiles, 1); // -Z
+        b.Tiled(p[5], p[1], p[3], p[7], tiles, 1); // +X
+        b.Tiled(p[0], p[4], p[6], p[2], tiles, 1); // -X
+        b.Tiled(p[6], p[7], p[3], p[2], tiles, tiles); // +Y
+        b.Tiled(p[0], p[1], p[5], p[4], tiles, tiles); // -Y
     }
 
     /// <summary>The part of a sphere of radius 0.5 from the north pole (angle 0) down to
@@ -290,6 +314,27 @@ public static class MeshShapes
         {
             Triangle(a, b, c);
             Triangle(a, c, d);
+        }
+
+        /// <summary>A flat quad a-b-c-d (wound as <see cref="Quad"/>) cut into <paramref name="across"/>
+        /// tiles from a to b and <paramref name="up"/> from b to c.</summary>
+        public void Tiled(Vector3 a, Vector3 b, Vector3 c, Vector3 d, int across, int up)
+        {
+            Vector3 At(int i, int j)
+            {
+                float u = (float)i / across, v = (float)j / up;
+                var bottom = Vector3.Lerp(a, b, u);
+                var top = Vector3.Lerp(d, c, u);
+                return Vector3.Lerp(bottom, top, v);
+            }
+
+            for (int j = 0; j < up; j++)
+            {
+                for (int i = 0; i < across; i++)
+                {
+                    Quad(At(i, j), At(i + 1, j), At(i + 1, j + 1), At(i, j + 1));
+                }
+            }
         }
 
         public TriangleMesh ToMesh() => new(_positions.ToArray(), _normals.ToArray());

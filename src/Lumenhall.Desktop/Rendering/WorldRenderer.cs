@@ -146,16 +146,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // renderer a pixel hidden behind one already drawn fails the depth test before it is shaded,
         // and the layered floors and the ground under the buildings, people and piles are most of the
         // screen.
-        for (int order = 0; order < _instances.Count; order++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            int i = order < (int)MeshKind.Plane ? order : order == _instances.Count - 1 ? (int)MeshKind.Plane : order + 1;
-            if (_instanceCounts[i] > 0)
+            for (int i = 0; i < _instances.Count; i++)
             {
-                Array.Sort(_nearness[i], _instances[i], 0, _instanceCounts[i]);
-                Raylib.DrawMeshInstanced(_meshes[i], _material, _instances[i], _instanceCounts[i]);
-                RenderStats.DrawCalls++;
-                RenderStats.Instances += _instanceCounts[i];
-                RenderStats.Triangles += _instanceCounts[i] * _triangles[i];
+                bool ground = i == (int)MeshKind.Plane || i == (int)MeshKind.TiledPlane;
+                if (_instanceCounts[i] > 0 && ground == (pass == 1))
+                {
+                    Array.Sort(_nearness[i], _instances[i], 0, _instanceCounts[i]);
+                    Raylib.DrawMeshInstanced(_meshes[i], _material, _instances[i], _instanceCounts[i]);
+                    RenderStats.DrawCalls++;
+                    RenderStats.Instances += _instanceCounts[i];
+                    RenderStats.Triangles += _instanceCounts[i] * _triangles[i];
+                }
             }
         }
 
@@ -259,13 +262,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)KindOf(r.Shape);
+                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)KindOf(r.Shape, bounds);
                 Add(new DrawItem(slot, model, r.Color, r.Unlit, dist));
             }
         }
 
         RenderStats.ShapesDrawn = drawn;
         RenderStats.ShapesCulled = culled;
+    }
+
+    /// <summary>Boxes and planes longer or wider than this (world units) are drawn tiled: across a
+    /// tile the haze, worked out at the corners, stays within about 1/255 of its true value.</summary>
+    private const float TiledAbove = 24f;
+
+    /// <summary>The mesh of a shape in the world: the tiled box or plane for the longest ones.</summary>
+    private static MeshKind KindOf(Shape shape, in Bounds bounds)
+    {
+        var kind = KindOf(shape);
+        bool large = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 2f > TiledAbove;
+        return !large ? kind : kind == MeshKind.Box ? MeshKind.TiledBox : kind == MeshKind.Plane ? MeshKind.TiledPlane : kind;
     }
 
     private static MeshKind KindOf(Shape shape) => shape switch
