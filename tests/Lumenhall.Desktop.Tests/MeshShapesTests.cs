@@ -43,6 +43,9 @@ public class MeshShapesTests
     [InlineData(MeshKind.CapsuleTube, 20)]
     [InlineData(MeshKind.TiledBox, 320)]
     [InlineData(MeshKind.TiledPlane, 128)]
+    [InlineData(MeshKind.SmallSphere, 48)]
+    [InlineData(MeshKind.SmallCapsuleCap, 24)]
+    [InlineData(MeshKind.SmallCapsuleTube, 16)]
     public void Triangle_counts_stay_within_the_frame_budget_they_were_measured_with(MeshKind kind, int triangles) =>
         Assert.Equal(triangles, MeshShapes.TriangleCount(kind));
 
@@ -57,6 +60,9 @@ public class MeshShapesTests
     [InlineData(MeshKind.CapsuleTube, -0.5f, 0.5f)]
     [InlineData(MeshKind.TiledBox, -0.5f, 0.5f)]
     [InlineData(MeshKind.TiledPlane, 0f, 0f)]
+    [InlineData(MeshKind.SmallSphere, -0.5f, 0.5f)]
+    [InlineData(MeshKind.SmallCapsuleCap, 0f, 0.5f)]
+    [InlineData(MeshKind.SmallCapsuleTube, -0.5f, 0.5f)]
     public void Meshes_fill_the_unit_shape_centred_on_the_origin(MeshKind kind, float bottom, float top)
     {
         var mesh = MeshShapes.Build(kind);
@@ -102,7 +108,7 @@ public class MeshShapesTests
     private static Vector3 Inside(MeshKind kind, Vector3 p) => kind switch
     {
         MeshKind.Torus => Vector3.Normalize(p with { Y = 0f }) * 0.357f,
-        MeshKind.CapsuleTube => new Vector3(0f, p.Y, 0f),
+        MeshKind.CapsuleTube or MeshKind.SmallCapsuleTube => new Vector3(0f, p.Y, 0f),
         MeshKind.Plane or MeshKind.TiledPlane => new Vector3(p.X, -1f, p.Z),
         _ => Vector3.Zero,
     };
@@ -114,16 +120,20 @@ public class MeshShapesTests
     [InlineData(MeshKind.Cone)]
     [InlineData(MeshKind.Torus)]
     [InlineData(MeshKind.TiledBox)]
+    [InlineData(MeshKind.SmallSphere)]
     public void Solid_meshes_have_no_cracks(MeshKind kind) =>
         AssertClosed(MeshShapes.Build(kind).Positions, kind.ToString());
 
     /// <summary>A capsule is drawn as its end, the tube and the end turned over; the three must meet
-    /// edge to edge (a tube of height 1 between ends moved up and down by a half).</summary>
-    [Fact]
-    public void A_capsule_made_of_its_pieces_is_closed()
+    /// edge to edge (a tube of height 1 between ends moved up and down by a half), for the full
+    /// pieces and for the small ones.</summary>
+    [Theory]
+    [InlineData(MeshKind.CapsuleCap, MeshKind.CapsuleTube)]
+    [InlineData(MeshKind.SmallCapsuleCap, MeshKind.SmallCapsuleTube)]
+    public void A_capsule_made_of_its_pieces_is_closed(MeshKind end, MeshKind middle)
     {
-        var cap = MeshShapes.Build(MeshKind.CapsuleCap).Positions;
-        var tube = MeshShapes.Build(MeshKind.CapsuleTube).Positions;
+        var cap = MeshShapes.Build(end).Positions;
+        var tube = MeshShapes.Build(middle).Positions;
         var turn = Matrix4x4.CreateRotationX(MathF.PI);
         var all = new List<Vector3>();
         all.AddRange(cap.Select(p => p + new Vector3(0f, 0.5f, 0f)));
