@@ -166,8 +166,10 @@ public static class MeshShapes
     /// <summary>
     /// <paramref name="layers"/> copies of a mesh stacked in the unit box: the box's height cut into
     /// equal layers from the bottom, each holding the mesh squashed to <paramref name="fill"/> of the
-    /// layer (the rest a gap above it); layers × the mesh's triangles. A pile of flat things drawn
-    /// as one mesh costs the software renderer one instance instead of one per thing.
+    /// layer (the rest a gap above it). A pile of flat things drawn as one mesh costs the software
+    /// renderer one instance instead of one per thing. Above the lowest layer the faces that look
+    /// straight down are left out: they face the layer under them and are seen only from below the
+    /// pile, which the game's camera never is (they cost the vertex stage even when culled).
     /// </summary>
     public static TriangleMesh BuildLayers(MeshKind kind, int layers, float fill)
     {
@@ -181,12 +183,32 @@ public static class MeshShapes
             Vector3 At(Vector3 v) => v with { Y = -0.5f + ((layer + ((v.Y + 0.5f) * fill)) / layers) };
             for (int i = 0; i < p.Length; i += 3)
             {
+                if (layer > 0 && IsUnderside(one.Normals[i]))
+                {
+                    continue;
+                }
+
                 b.Triangle(At(p[i]), At(p[i + 1]), At(p[i + 2]));
             }
         }
 
         return b.ToMesh();
     }
+
+    /// <summary>Triangles of a stacked mesh: every layer's, less the undersides above the lowest.</summary>
+    public static int LayersTriangleCount(MeshKind kind, int layers)
+    {
+        var one = Build(kind);
+        int undersides = 0;
+        for (int i = 0; i < one.Normals.Length; i += 3)
+        {
+            undersides += IsUnderside(one.Normals[i]) ? 1 : 0;
+        }
+
+        return (layers * one.TriangleCount) - ((layers - 1) * undersides);
+    }
+
+    private static bool IsUnderside(Vector3 normal) => normal.Y < -0.999f;
 
     private static Vector3 Around(int i, int slices, float radius, float y)
     {
