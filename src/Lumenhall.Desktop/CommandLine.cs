@@ -29,6 +29,12 @@ public sealed class DesktopOptions
 
     public const double DefaultMaxMinutes = 240;
 
+    /// <summary>With <see cref="Autoplay"/>: simulated minutes to play on as an idle player after the chain is done (0: none).</summary>
+    public double IdleMinutes { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: simulated seconds between two lines on what the autoplayer is doing (0: none).</summary>
+    public double TraceSeconds { get; set; }
+
     /// <summary>A fresh save only: start standing at this task of the chain (0: from the start).</summary>
     public int SaveAtTask { get; set; }
 
@@ -143,6 +149,26 @@ public static class CommandLine
             }
 
             o.MaxMinutes = m;
+            return null;
+        }),
+        new("--idle-minutes", "M", "with --autoplay: after the last task, play on for M simulated minutes as an idle player (mines, daily tasks, collections) and sum it up", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || m <= 0 || double.IsInfinity(m))
+            {
+                return $"--idle-minutes needs a positive number of minutes, not \"{v}\"";
+            }
+
+            o.IdleMinutes = m;
+            return null;
+        }),
+        new("--trace", "S", "with --autoplay: every S simulated seconds, say where the character is and what it is after", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || s <= 0 || double.IsInfinity(s))
+            {
+                return $"--trace needs a positive number of seconds, not \"{v}\"";
+            }
+
+            o.TraceSeconds = s;
             return null;
         }),
         new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
@@ -314,9 +340,9 @@ public static class CommandLine
             return Fail("--size is the window's size; it cannot be used with --headless");
         }
 
-        if (!options.Autoplay && (seen.Contains("--until-task") || seen.Contains("--max-minutes")))
+        if (!options.Autoplay && new[] { "--until-task", "--max-minutes", "--trace", "--idle-minutes" }.FirstOrDefault(seen.Contains) is { } needsAutoplay)
         {
-            return Fail((seen.Contains("--until-task") ? "--until-task" : "--max-minutes") + " needs --autoplay");
+            return Fail(needsAutoplay + " needs --autoplay");
         }
 
         if (options.Autoplay && options.Headless && options.Frames != null)

@@ -87,13 +87,15 @@ public static class HeadlessRunner
         {
             UntilTaskId = options.UntilTask,
             MaxMinutes = options.MaxMinutes,
+            TraceSeconds = options.TraceSeconds,
+            IdleMinutes = options.IdleMinutes,
             Output = Console.Out.WriteLine,
         });
         AutoPlayResult? result = null;
         while (result == null && !stop.Requested)
         {
             result = player.Step();
-            if (result == null && player.Played >= options.MaxMinutes * 60.0)
+            if (result == null && player.OutOfTime)
             {
                 result = player.GiveUp();
             }

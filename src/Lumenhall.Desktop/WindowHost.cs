@@ -201,7 +201,7 @@ internal static class WindowHost
                 if (autoResult == null)
                 {
                     autoResult = autoplayer.Step();
-                    if (autoResult == null && autoplayer.Played >= options.MaxMinutes * 60.0)
+                    if (autoResult == null && autoplayer.OutOfTime)
                     {
                         autoResult = autoplayer.GiveUp();
                     }

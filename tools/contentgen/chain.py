@@ -488,7 +488,7 @@ def build_chain(g: Game, mine) -> None:
                trigger="EnterStop", scale="Trigger", icon="build/mine", open_build=2,
                be_open=g.cur, label="mine 2")
     g.task("ChangeScene", "Go down into mine 2", c1=2, minutes=0.3)
-    g.task("DigOre", "Drill 3 copper boulders in mine 2", count=3, scene=2, c1="Copper", minutes=0.5)
+    g.task("DigOre", "Drill 3 copper boulders in mine 2", count=3, scene=2, c1="Copper", c2=2, minutes=0.5)
     mine.clear_task(g, 2, 1, "Clear level 1 of mine 2")
     g.task("UpgradeAttr", "Upgrade Walk speed to level 3", count=3, c1=4, minutes=0.2,
            cost=mine.tech_cost_to(4, 3))
@@ -558,8 +558,10 @@ def build_chain(g: Game, mine) -> None:
     g.ad_items.append(AdItem(len(g.ad_items) + 1, 1, "MaterialCopper", "AdCopperCrate", g.cur,
                              (-14.5, -0.8), "Copper crate", "Get 5 copper bars.", "copper", 0, 5, 360,
                              "AdMaterialCopper"))
+    # The gold is drilled on the level that holds it before that level is cleared (a task counts only
+    # the boulders drilled while it is the current one).
+    g.task("DigOre", "Drill 2 gold boulders in mine 2", count=2, scene=2, c1="Gold", c2=2, minutes=0.5)
     mine.clear_task(g, 2, 3, "Clear level 3 of mine 2")
-    g.task("DigOre", "Drill 2 gold boulders", count=2, scene=2, c1="Gold", minutes=0.5)
     g.task("PutStackGoods", "Stack a gold bar on the gold rack", count=1, c1=GID["Gold"], c2=9,
            minutes=1.5)
     c.upgrade("Upgrade the coffee machine to the top", 33, 2.5, iron=6, copper=5, offset=BEHIND_MACHINE)

@@ -83,7 +83,8 @@ def daily_task_window():
     w, h = 900, 640
     chests = []
     for i, need in enumerate([20, 50, 80, 100]):
-        x = 60 + (need / 100.0) * 620
+        # Over the bar's mark for its stars (groupRoot lies over the bar).
+        x = (need / 100.0) * 620
         chests.append(node("chestRoot%d" % i, box(x - 40, -32, 80, 80), children=[
             node("IconRoot", box(0, 0, 80, 80), image("#FFFFFF00", True), {"type": "UIButton"}, children=[
                 node("light", mid(96, 96), image("#FFF4B0", False, sprite="Atlas/UI/window/light")),
@@ -95,7 +96,8 @@ def daily_task_window():
             node("percent", box(0, 0, 620, 24), image(GOLD, False, 12) | {"FillAmount": 0.0, "FillMethod": "Horizontal"}),
         ]),
         pic("icon", box(0, 22, 60, 60), "window/Icon_Star01_s"),
-        label("stars", box(700, 30, 120, 44), "0", 30, INK, "MiddleLeft"),
+        # Right of the last chest, which stands over the bar's end.
+        label("stars", box(730, 30, 90, 44), "0", 30, INK, "MiddleLeft"),
         node("groupRoot", box(60, 50, 620, 10), children=chests),
     ])
     scroll = node("bg", box(30, 200, w - 60, h - 220), image("#EAF2FF", False, 24, "#B9CCF0", 3), children=[

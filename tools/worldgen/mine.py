@@ -15,6 +15,8 @@ WALL = 1.6
 ROCK = ["#8A5C3D", "#9C6B45", "#7A4F34", "#A5744B", "#6E4630"]
 CRYSTAL = ["#5CE1E6", "#C77DFF", "#FF6FB5", "#7CF0A0"]
 DEPTH_SIGN = (-12.6, -27.6)
+# How far past the grid's edge (itself 1.2 m past the outer cells' middles) the drilling ring runs.
+DRILL_RING = 1.6
 
 
 def keeps_for(d: Design) -> list[Keep]:
@@ -34,7 +36,10 @@ def build(scene: Node, d: Design) -> None:
     gz0 = min(z for _, z in d.mine_cells) - 1.2
     gz1 = max(z for _, z in d.mine_cells) + 1.2
     grid = Rect(gx0, gx1, gz0, gz1, "zone grid")
-    placer = Placer(keeps_for(d), [grid, Rect(DEPTH_SIGN[0] - 1.6, DEPTH_SIGN[0] + 1.6, DEPTH_SIGN[1] - 0.6, DEPTH_SIGN[1] + 0.6, "sign")])
+    # Round the grid the player stands to drill the outer boulders (2.3 m out from a cell's middle,
+    # plus the character's own width): loose rocks keep off that ring.
+    ring = Rect(gx0 - DRILL_RING, gx1 + DRILL_RING, gz0 - DRILL_RING, gz1 + DRILL_RING, "zone drill ring")
+    placer = Placer(keeps_for(d), [grid, ring, Rect(DEPTH_SIGN[0] - 1.6, DEPTH_SIGN[0] + 1.6, DEPTH_SIGN[1] - 0.6, DEPTH_SIGN[1] + 0.6, "sign")])
 
     fl = scene.child("Floor")
     fl.nav_floor(x1 - x0, z1 - z0, ((x0 + x1) / 2, 0, (z0 + z1) / 2))

@@ -41,6 +41,9 @@ public sealed class TaskHooks
     /// <summary>A live boulder of that kind (<see cref="OreBoulderType.None"/>: any kind).</summary>
     public Func<OreBoulderType, SceneObject?>? BoulderOfType { get; set; }
 
+    /// <summary>The mine being played or last played (1 or 2).</summary>
+    public Func<int>? CurrentMineIndex { get; set; }
+
     /// <summary>The current level of an attribute. Empty: no attribute has a level yet.</summary>
     public Func<TechType, int>? TechLevel { get; set; }
 

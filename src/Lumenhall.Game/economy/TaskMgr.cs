@@ -407,6 +407,14 @@ public sealed class TaskMgr : Singleton<TaskMgr>
             return GetPortalGo();
         }
 
+        // A task of the other mine, seen from this one: the way back up comes first.
+        int mine = MineOfTask(r);
+        if (mine > 0 && SceneMgr.Instance.CurSceneIndex == SceneMgr.CaveSceneIndex &&
+            Hooks.CurrentMineIndex?.Invoke() is int playing && playing != mine)
+        {
+            return GetPortalGo();
+        }
+
         switch (r.TaskType)
         {
             case TaskType.Clear:
@@ -436,7 +444,12 @@ public sealed class TaskMgr : Singleton<TaskMgr>
             case TaskType.ViewUpgrade:
                 return Hooks.FirstBuildingOfType?.Invoke(BuildingType.UpgradeTable);
             case TaskType.DigOre:
-                return TryBoulderType(info, out var boulder) ? Hooks.BoulderOfType?.Invoke(boulder) : null;
+                // With none of the kind left on this level, the boulders still standing (the level
+                // goes on to the next only once all are gone), then the way up (the next level comes
+                // on the way back down).
+                return TryBoulderType(info, out var boulder)
+                    ? Hooks.BoulderOfType?.Invoke(boulder) ?? Hooks.BoulderOfType?.Invoke(OreBoulderType.None) ?? GetPortalGo()
+                    : null;
             case TaskType.PutToCrusher:
                 return Hooks.FirstBuildingOfType?.Invoke(BuildingType.CrusherMachine);
             case TaskType.ViewMysteryShop:
@@ -448,7 +461,8 @@ public sealed class TaskMgr : Singleton<TaskMgr>
 
     /// <summary>The way to the other scene: in the mine the first way-back building; on the campus
     /// build spot 2, or build spot 3 (the second mine's entrance) while the current task clears a
-    /// level of a mine other than the first. Null while there is nothing to point at.</summary>
+    /// level of a mine other than the first, or drills boulders in one. Null while there is nothing
+    /// to point at.</summary>
     public SceneObject? GetPortalGo()
     {
         if (SceneMgr.Instance.CurSceneIndex == SceneMgr.CaveSceneIndex)
@@ -457,8 +471,23 @@ public sealed class TaskMgr : Singleton<TaskMgr>
         }
 
         var cur = CurTaskInfo;
-        bool secondMine = cur != null && cur.refTask.TaskType == TaskType.ClearMineLevel && cur.refTask.Condition1.Trim() != "1";
+        bool secondMine = cur != null && (cur.refTask.TaskType == TaskType.ClearMineLevel
+            ? cur.refTask.Condition1.Trim() != "1"
+            : MineOfTask(cur.refTask) > 1);
         return Hooks.LayPosById?.Invoke(secondMine ? 3 : 2);
+    }
+
+    /// <summary>The mine a task is played in: a level-clearing task's mine (condition 1), a digging
+    /// task's mine when it names one (condition 2); 0 when the task is not tied to one mine.</summary>
+    public static int MineOfTask(RefTask r)
+    {
+        string text = r.TaskType switch
+        {
+            TaskType.ClearMineLevel => r.Condition1,
+            TaskType.DigOre => r.Condition2,
+            _ => string.Empty,
+        };
+        return int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int mine) && mine > 0 ? mine : 0;
     }
 
     // ---- debug operations ----

@@ -17,6 +17,14 @@ public sealed class AutoPlayOptions
     /// <summary>Simulated minutes with nothing changing on screen after which the play counts as stuck.</summary>
     public double StuckMinutes { get; init; } = 4;
 
+    /// <summary>Simulated seconds between two lines saying where the character is and what it is
+    /// after (0: none).</summary>
+    public double TraceSeconds { get; init; }
+
+    /// <summary>Simulated minutes the play goes on after the chain is done, as an idle player
+    /// (0: it stops at the end of the chain).</summary>
+    public double IdleMinutes { get; init; }
+
     /// <summary>Where the report lines go.</summary>
     public Action<string> Output { get; init; } = static _ => { };
 }
@@ -50,6 +58,9 @@ public sealed class AutoPlayer
     private readonly Action<float> _frame;
     private readonly AutoPlayerHands _hands = new();
     private readonly AutoPlayerWorkshop _workshop = new();
+    private readonly AutoPlayerEnd _end = new();
+    private AutoPlayerIdle? _idle;
+    private double _idleUntil;
     private readonly AutoPlayerWalker _walker;
     private readonly List<(int, double)> _reached = new();
     private AutoGoal? _goal;
@@ -79,6 +90,9 @@ public sealed class AutoPlayer
     /// <summary>Game seconds played so far.</summary>
     public double Played => _begun ? Time.GameTime - _started : 0;
 
+    /// <summary>The simulated minutes allowed have run out (the idle play after the chain has its own).</summary>
+    public bool OutOfTime => Played >= (_options.MaxMinutes * 60.0) + (_idle != null ? _options.IdleMinutes * 60.0 : 0);
+
     /// <summary>Plays frames until the target task is current, the chain is done, or the play is
     /// stuck or out of time.</summary>
     public AutoPlayResult Run()
@@ -91,7 +105,7 @@ public sealed class AutoPlayer
                 return outcome;
             }
 
-            if (Played >= _options.MaxMinutes * 60.0)
+            if (OutOfTime)
             {
                 return GiveUp();
             }
@@ -146,8 +160,67 @@ public sealed class AutoPlayer
 
         if (tasks.IsMaxTaskOk())
         {
+            // The moment after the last task plays through (the tour, the banner closed) first.
+            string? end = _end.Outcome(out bool stuckAtEnd);
+            if (end == null)
+            {
+                Act();
+                _hands.BeforeFrame();
+                _frame(FrameSeconds);
+                return null;
+            }
+
             _hands.Release();
-            return Reached(id);
+            if (stuckAtEnd)
+            {
+                return Stuck(end);
+            }
+
+            if (end.Length > 0)
+            {
+                _options.Output(end);
+            }
+
+            if (_options.IdleMinutes <= 0)
+            {
+                return Reached(id);
+            }
+
+            // The game goes on: play it as an idle player for the minutes asked.
+            if (_idle == null)
+            {
+                _idle = new AutoPlayerIdle();
+                _idleUntil = Played + (_options.IdleMinutes * 60.0);
+                _goal = null;
+            }
+
+            if (Played >= _idleUntil)
+            {
+                _hands.Release();
+                _idle.Stop();
+                _options.Output(_idle.Summary(_options.IdleMinutes));
+                return Reached(id);
+            }
+
+            if (!TapWindows() && !_idle.Tap(_hands))
+            {
+                if (_goal == null || Time.GameTime >= _nextPlanAt || _goal.Done())
+                {
+                    _goal = _idle.Choose();
+                    _nextPlanAt = Time.GameTime + ReplanSeconds;
+                }
+
+                _walker.Follow(_goal);
+            }
+            else
+            {
+                _hands.Release();
+            }
+
+            Trace();
+            _hands.BeforeFrame();
+            _frame(FrameSeconds);
+            return null;
         }
 
         long stamp = AutoPlayerSight.ProgressStamp();
@@ -163,12 +236,28 @@ public sealed class AutoPlayer
         }
 
         Act();
+        Trace();
         _hands.BeforeFrame();
         _frame(FrameSeconds);
         return null;
     }
 
     private string Doing() => _goal == null ? "no goal" : _goal.Text;
+
+    private double _nextTraceAt;
+
+    /// <summary>With <see cref="AutoPlayOptions.TraceSeconds"/>: where the character is and what it is after.</summary>
+    private void Trace()
+    {
+        if (_options.TraceSeconds <= 0 || Played < _nextTraceAt)
+        {
+            return;
+        }
+
+        _nextTraceAt = Played + _options.TraceSeconds;
+        _options.Output(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: at {Clock(Played)} standing at {AutoPlayerSight.At(AutoPlayerSight.PlayerPos)} with {AutoPlayerSight.Money} coins: {Doing()}"));
+    }
 
     private static bool ReadyToPlay(out string why)
     {

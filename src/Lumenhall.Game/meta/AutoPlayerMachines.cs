@@ -71,6 +71,12 @@ internal static class AutoPlayerMachines
             return RideUp($"task {r.TaskId} is on the campus");
         }
 
+        if (inMine && TaskMgr.Instance.GetTaskGo(r.TaskId) is { } arrow && ReferenceEquals(arrow, TaskMgr.Instance.GetPortalGo()))
+        {
+            // The other mine's task, or nothing of the kind left on this level: up and down again.
+            return RideUp($"the arrow of task {r.TaskId} points at the lift");
+        }
+
         if (inMine && r.TaskType == TaskType.Build && AutoPlayerSight.SpotOfTask(r.TaskId) is { } spot &&
             AutoPlayerSight.PriceLeft(spot) > AutoPlayerSight.Money)
         {
@@ -91,6 +97,20 @@ internal static class AutoPlayerMachines
 
         var at = portal.Transform.Position;
         return new AutoGoal($"{why}: standing on the mine entrance at {AutoPlayerSight.At(at)}", at, AutoPlayerPlan.SpotRadius, stand: true,
+            () => SceneMgr.Instance.isLoadingScene);
+    }
+
+    /// <summary>The entrance of the given mine on the campus (build spot 2 or 3), stood on until the mine loads.</summary>
+    internal static AutoGoal GoDownTo(int mine, string why)
+    {
+        var entrance = AutoPlayerSight.Spot(mine == 2 ? 3 : 2);
+        if (entrance == null || !entrance.Owner.ActiveInHierarchy)
+        {
+            return AutoGoal.Wait($"{why}: no entrance to mine {mine} on the floor");
+        }
+
+        var at = entrance.Transform.Position;
+        return new AutoGoal($"{why}: standing on the entrance of mine {mine} at {AutoPlayerSight.At(at)}", at, AutoPlayerPlan.SpotRadius, stand: true,
             () => SceneMgr.Instance.isLoadingScene);
     }
 
@@ -117,7 +137,7 @@ internal static class AutoPlayerMachines
 
     private static bool Far(Vector3 centre) => AutoPlayerSight.Flat(AutoPlayerSight.PlayerPos - centre).Length() > OffLift - 0.5f;
 
-    private static void WatchLift(bool inMine)
+    internal static void WatchLift(bool inMine)
     {
         int load = SceneMgr.Instance.CurSceneIndex * 1000 + (SceneMgr.Instance.isLoadingScene ? 1 : 0);
         if (load != _seenLoad)

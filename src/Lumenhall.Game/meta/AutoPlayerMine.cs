@@ -52,9 +52,19 @@ internal static class AutoPlayerMine
         }
 
         var target = Target(wanted, anyBoulder);
+        if (target == null && MineMgr.Instance.itemList.Any(b => !b.IsDestroyed && !b.IsClear))
+        {
+            // Nothing wanted left on this level: the rest of it is drilled, so that it goes on to the
+            // next; out of view ones are walked towards the way a player walks round to find them.
+            var at = AutoPlayerSight.PlayerPos;
+            target = Target(OreBoulderType.None, anyBoulder: true) ?? MineMgr.Instance.itemList
+                .Where(b => !b.IsDestroyed && !b.IsClear)
+                .MinBy(b => Vector3.DistanceSquared(b.Transform.Position, at));
+        }
+
         if (target == null)
         {
-            return AutoGoal.Wait($"{why}: no boulder in sight to drill");
+            return AutoPlayerMachines.RideUp($"{why}: the level is empty, the next one comes on the way back down");
         }
 
         return DrillAt(target, why);

@@ -22,9 +22,12 @@ internal static class AutoPlayerOre
     public static AutoGoal? Choose(TaskInfo task)
     {
         var r = task.refTask;
+        _stackMine = 0;
         switch (r.TaskType)
         {
             case TaskType.GetStackGoods when Number(r.Condition1, out int takeId) && IsYardGoods(takeId) && Number(r.Condition2, out int fromId):
+                // An ore stack is filled by its own mine's chute ("ore stack 2": mine 2).
+                _stackMine = Built(fromId)?.refBuilding.MineIndex ?? 0;
                 return Take(takeId, fromId, $"taking goods {takeId} off stack {fromId} ({task.CurValue}/{r.Count})");
             case TaskType.PutStackGoods when Number(r.Condition1, out int putId) && IsYardGoods(putId) && Number(r.Condition2, out int toId):
                 return Put(putId, toId, $"putting goods {putId} onto stack {toId} ({task.CurValue}/{r.Count})");
@@ -236,7 +239,7 @@ internal static class AutoPlayerOre
             return AutoGoal.Wait($"{why}: no boulder gives {goods}");
         }
 
-        int mine = MineMgr.Instance.curMineIndex is 1 or 2 ? MineMgr.Instance.curMineIndex : 1;
+        int mine = MineFor(rough);
         var counts = CrusherMachineMgr.Instance.CountsOf(mine);
         bool inCrusher = rough.Any(k => counts.GetValueOrDefault(k) >= PiecesPerGoods);
         var player = AutoPlayerSight.Player;
@@ -252,7 +255,12 @@ internal static class AutoPlayerOre
                 return stack == null ? AutoGoal.Wait($"{why}: the crusher is making {goods}") : TakeAt(stack, GoodsId(goods), $"{why}: waiting for {goods} from the crusher");
             }
 
-            return AutoPlayerMachines.GoDown($"{why}: going down for {goods}");
+            return AutoPlayerMachines.GoDownTo(mine, $"{why}: going down mine {mine} for {goods}");
+        }
+
+        if (MineMgr.Instance.CurMineIndex != mine)
+        {
+            return AutoPlayerMachines.RideUp($"{why}: {goods} is to come from mine {mine}");
         }
 
         if (player != null && player.OreRoughList.Count > 0 &&
@@ -278,6 +286,43 @@ internal static class AutoPlayerOre
             ?? AutoPlayerMine.DigKind(OreBoulderType.None, $"{why}: no {kind} boulder left, digging the level on")
             ?? AutoPlayerMine.DigKind(OreBoulderType.None, $"{why}: only plain rocks left, emptying the level", anyBoulder: true)
             ?? AutoPlayerMachines.RideUp($"{why}: the level is dug out");
+    }
+
+    /// <summary>The mine of the stack the task names, if it names one.</summary>
+    private static int _stackMine;
+
+    /// <summary>The mine to bring the goods from: the named stack's own mine; else the mine whose
+    /// level it stands at (as its depth sign shows) holds boulders of them, the one played last first;
+    /// else the one played last.</summary>
+    private static int MineFor(List<OreRoughType> rough)
+    {
+        if (_stackMine is 1 or 2)
+        {
+            return _stackMine;
+        }
+
+        int last = MineMgr.Instance.curMineIndex is 1 or 2 ? MineMgr.Instance.curMineIndex : 1;
+        var kind = BoulderOf(rough);
+        if (kind == OreBoulderType.None)
+        {
+            return last;
+        }
+
+        foreach (int mine in new[] { last, 3 - last })
+        {
+            int level = Math.Max(1, LocalSave.GetInt(MineMgr.LevelKey(mine), 1));
+            if (mine == 2 && BuildingMgr.Instance.infoList.All(i => !(i.IsBuilt && i.refBuilding.MineIndex == 2)))
+            {
+                continue;
+            }
+
+            if (RefMineLevel.cacheMap.TryGetValue(MineMgr.RecordKey(mine, level), out var record) && record.BoulderList.Contains(kind))
+            {
+                return mine;
+            }
+        }
+
+        return last;
     }
 
     /// <summary>The boulder kind a rough piece comes from.</summary>

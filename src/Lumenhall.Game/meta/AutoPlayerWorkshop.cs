@@ -161,7 +161,7 @@ internal sealed class AutoPlayerWorkshop
 
     /// <summary>Stands in the building's trigger until its window opens; when the game still counts
     /// the player there from an earlier visit, steps out first so the next step in is a new visit.</summary>
-    private static AutoGoal Visit(BuildingType type, string text, Func<bool> opened)
+    internal static AutoGoal Visit(BuildingType type, string text, Func<bool> opened)
     {
         var building = BuildingMgr.Instance.buildingList.FirstOrDefault(b => b.curInfo?.refBuilding.Type == type && b.Owner.ActiveInHierarchy);
         if (building == null)

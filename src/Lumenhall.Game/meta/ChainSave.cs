@@ -7,8 +7,8 @@ namespace Lumenhall.Game;
 /// A save standing at a task of the main chain, as if a player had played every task before it: the
 /// guide steps done, those tasks complete, the build spots they paid paid, the buildings they built
 /// built at the level their upgrades reached, the lines of those buildings open, the obstacles and
-/// charges they cleared gone, the areas they opened open and the mines as deep as their cleared
-/// levels. It lets the autoplayer, the tests and a screenshot start from the middle of the chain
+/// charges they cleared gone, the areas they opened open, the workshop's attributes at the levels
+/// they bought and the mines as deep as their cleared levels. It lets the autoplayer, the tests and a screenshot start from the middle of the chain
 /// (desktop: <c>--save-at-task N</c>).
 /// </summary>
 public static class ChainSave
@@ -134,6 +134,16 @@ public static class ChainSave
             for (int l = 1; l <= level; l++)
             {
                 store.SetInt(MineMgr.PrizeKey(mine, l), 1);
+            }
+        }
+
+        // The workshop's attributes stand at the levels the done attribute tasks asked for.
+        foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId) && t.TaskType == TaskType.UpgradeAttr))
+        {
+            if (int.TryParse(t.Condition1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && Enum.IsDefined((TechType)n))
+            {
+                string key = TechMgr.GetTechSaveKey((TechType)n);
+                store.SetInt(key, Math.Max(t.Count, store.HasKey(key) ? store.GetInt(key, 0) : 0));
             }
         }
 

@@ -87,6 +87,7 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
         var tasks = TaskMgr.Instance.Hooks;
         tasks.BoulderOfType = t => GetBoulderByType(t)?.Owner;
         tasks.ClearMineLevel = DirectClearByTask;
+        tasks.CurrentMineIndex = () => curMineIndex;
         var player = PlayerMgr.Instance.Hooks;
         player.CurrentMineIndex = () => curMineIndex;
         player.BoulderEffects = BoulderEffects;

@@ -300,6 +300,11 @@ public sealed class ContentValidationTests
                         Fault("condition 1 must name a boulder kind");
                     }
 
+                    if (t.Condition2.Length > 0 && (!int.TryParse(t.Condition2, out int digMine) || digMine is < 1 or > 2))
+                    {
+                        Fault("condition 2 must be empty or a mine (1, 2)");
+                    }
+
                     break;
                 case TaskType.ClearMineLevel:
                     if (!int.TryParse(t.Condition1, out int mine) || mine is < 1 or > 2 || !int.TryParse(t.Condition2, out int lv) || lv is < 1 or > 30)
@@ -323,6 +328,18 @@ public sealed class ContentValidationTests
             if (!RefMineLevel.cacheMap.Values.Any(m => (m.MineLeveID <= 8 || m.MineLeveID is > 30 and <= 38) && m.BoulderList.Contains(kind)))
             {
                 faults.Add($"task {t.TaskId}: no early mine level holds {kind}");
+            }
+
+            // The arrow leads to the mine the task names (the first when it names none); the level
+            // that mine stands at then (after the levels the chain cleared before it) holds the kind.
+            int mine = TaskMgr.MineOfTask(t) is 2 ? 2 : 1;
+            int cleared = RefTask.cacheMap.Values
+                .Where(c => c.TaskType == TaskType.ClearMineLevel && c.TaskIndex < t.TaskIndex && c.Condition1.Trim() == mine.ToString(CultureInfo.InvariantCulture))
+                .Select(c => int.Parse(c.Condition2, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+            int record = ((mine - 1) * 30) + cleared + 1;
+            if (RefMineLevel.GetRef(record) is not { } level || !level.BoulderList.Contains(kind))
+            {
+                faults.Add($"task {t.TaskId}: mine {mine} stands at level {cleared + 1} then, which holds no {kind}");
             }
         }
     }

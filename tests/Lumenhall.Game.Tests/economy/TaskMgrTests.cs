@@ -564,6 +564,38 @@ public sealed class TaskMgrTests : IDisposable
         Assert.Equal(target, mgr.GetPortalGo()?.Name);
     }
 
+    /// <summary>A mine task points at the mine it is played in: from the campus at that mine's
+    /// entrance, from the other mine at the way back up, and a digging task whose kind is gone from
+    /// the level at the way up (the next level comes on the way back down).</summary>
+    [Theory]
+    [InlineData(TaskType.DigOre, "Gold", "2", 1, 1, "spot 3")]
+    [InlineData(TaskType.DigOre, "Gold", "1", 1, 1, "spot 2")]
+    [InlineData(TaskType.DigOre, "Gold", "2", 2, 1, "first MineTp")]
+    [InlineData(TaskType.DigOre, "Gold", "2", 2, 2, "boulder Gold")]
+    [InlineData(TaskType.DigOre, "Gold", "", 2, 2, "boulder Gold")]
+    [InlineData(TaskType.ClearMineLevel, "2", "4", 2, 1, "first MineTp")]
+    [InlineData(TaskType.ClearMineLevel, "1", "8", 2, 1, null)]
+    public void A_mine_task_points_at_the_way_to_its_own_mine(TaskType type, string c1, string c2, int playing, int mine, string? target)
+    {
+        var asked = new List<string>();
+        var mgr = WithLookups(World(Task(1, type, 5, c1, c2, scene: 2)).Start(), asked, playing);
+        mgr.Hooks.CurrentMineIndex = () => mine;
+
+        Assert.Equal(target, mgr.GetTaskGo(1)?.Name);
+    }
+
+    [Fact]
+    public void A_digging_task_with_none_of_its_kind_left_points_at_the_rest_of_the_level_then_at_the_way_up()
+    {
+        var mgr = WithLookups(World(Task(1, TaskType.DigOre, 5, "Gold", "2", scene: 2)).Start(), new List<string>(), 2);
+        mgr.Hooks.CurrentMineIndex = () => 2;
+        mgr.Hooks.BoulderOfType = t => t == OreBoulderType.None ? new SceneObject("a plain rock") : null;
+        Assert.Equal("a plain rock", mgr.GetTaskGo(1)?.Name);
+
+        mgr.Hooks.BoulderOfType = _ => null;
+        Assert.Equal("first MineTp", mgr.GetTaskGo(1)?.Name);
+    }
+
     // ---- debug operations ----
 
     [Fact]

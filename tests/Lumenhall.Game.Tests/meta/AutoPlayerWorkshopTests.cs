@@ -11,14 +11,48 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    private AutoPlayer At(int taskId, int untilTask, double maxMinutes)
+    private AutoPlayer At(int taskId, int untilTask, double maxMinutes, double idleMinutes = 0)
     {
         Lumenhall.Engine.Engine.Reset();
         RefDataMgr.Instance.InitBasic();
         var store = new MemoryPreferenceStore();
         ChainSave.WriteAt(store, taskId, ChainSave.StartCoins);
         _game = HeadlessGame.Start(seed: 3, store: store);
-        return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = maxMinutes, Output = _lines.Add });
+        return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = maxMinutes, IdleMinutes = idleMinutes, Output = _lines.Add });
+    }
+
+    /// <summary>"Take 2 silver ores from ore stack 2": that stack is filled by mine 2's chute, so the
+    /// ore is drilled in mine 2, though mine 1's level holds silver too (its ore lands on the other
+    /// stack).</summary>
+    [Fact]
+    public void Ore_for_the_second_ore_stack_is_fetched_from_the_second_mine()
+    {
+        var result = At(110, 111, 12).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.Equal(2, MineMgr.Instance.CurMineIndex);
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>After the chain the game goes on as an idle game: played on from a save with every
+    /// task done, the campus keeps earning, a mine goes a level deeper, the day's tasks are claimed
+    /// from the daily button, and nothing logs an error.</summary>
+    [Fact]
+    public void After_the_chain_the_idle_game_goes_on_mines_deeper_daily_tasks_claimed()
+    {
+        var player = At(int.MaxValue, 0, 1, idleMinutes: 7);
+        int mine1 = LocalSave.GetInt(MineMgr.LevelKey(1), 1);
+        double gold = CurrencyMgr.Instance.Gold;
+
+        var result = player.Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.True(TaskMgr.Instance.IsMaxTaskOk());
+        Assert.Contains(_lines, l => l.StartsWith("autoplay: after the chain, 7.0 simulated minutes of idle play", StringComparison.Ordinal));
+        Assert.True(LocalSave.GetInt(MineMgr.LevelKey(1), 1) > mine1, string.Join("\n", _lines));
+        Assert.True(DailyTaskMgr.Instance.CurStarCount > 0, "the day's login task was claimed");
+        Assert.True(CurrencyMgr.Instance.Gold > gold);
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -96,23 +130,24 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
     {
         int last = RefTaskLast();
         var player = At(last, 0, 20);
-        int focus = 0;
-        Send.On(this, SendType.AddFocusPos, () => focus++);
+        var focus = new List<System.Numerics.Vector3>();
+        Send.On<System.Numerics.Vector3>(this, SendType.AddFocusPos, focus.Add);
 
         var result = player.Run();
         Assert.True(result.Reached, string.Join("\n", _lines));
         Assert.True(TaskMgr.Instance.IsMaxTaskOk());
-        focus = 0;
-        _game!.Seconds(ChainEndMgr.StartDelay + 0.5f);
 
+        // The play goes on through the tour and closes the banner with its button.
         Assert.True(ChainEndMgr.Instance.Played);
-        Assert.True(WindowMgr.Instance.IsOpen(nameof(ChainEndWindow)));
-        Assert.Equal(ChainEndMgr.TourPoints.Count + 1, focus);
+        Assert.True(focus.Count > ChainEndMgr.TourPoints.Count, $"{focus.Count} camera visits");
+        Assert.Equal(ChainEndMgr.TourPoints, focus.Skip(focus.Count - ChainEndMgr.TourPoints.Count - 1).Take(ChainEndMgr.TourPoints.Count));
+        Assert.Contains(_lines, l => l.Contains("the campus tour and the banner", StringComparison.Ordinal));
+        Assert.NotNull(ChainEndWindow.Instance);
+        Assert.False(WindowMgr.Instance.IsOpen(nameof(ChainEndWindow)));
 
-        // The tour plays and the campus keeps earning after the chain: nothing breaks.
-        ChainEndWindow.Instance!.Button!.Click();
+        // The campus keeps earning after the chain: nothing breaks.
         double gold = CurrencyMgr.Instance.Gold;
-        _game.Seconds(60f);
+        _game!.Seconds(60f);
         Assert.False(WindowMgr.Instance.IsOpen(nameof(ChainEndWindow)));
         Assert.False(CameraMgr.Instance.IsVisiting);
         Assert.True(TaskMgr.Instance.IsMaxTaskOk());
@@ -123,6 +158,28 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
         Send.SendMsg(SendType.TaskComplete, last);
         _game.Seconds(2f);
         Assert.False(WindowMgr.Instance.IsOpen(nameof(ChainEndWindow)));
+    }
+
+    /// <summary>A save standing at a task holds the attribute levels the attribute tasks before it
+    /// bought (those tasks count the level held when they open), and none past them.</summary>
+    [Fact]
+    public void A_save_at_a_task_has_the_attribute_levels_the_tasks_before_it_bought()
+    {
+        RefDataMgr.Instance.InitBasic();
+        var attrTasks = RefTask.cacheMap.Values.Where(t => t.TaskType == TaskType.UpgradeAttr).OrderBy(t => t.TaskIndex).ToList();
+        Assert.NotEmpty(attrTasks);
+        var last = attrTasks[^1];
+        foreach (var at in new[] { attrTasks[0], last })
+        {
+            var store = new MemoryPreferenceStore();
+            ChainSave.WriteAt(store, at.TaskId, ChainSave.StartCoins);
+            foreach (var tech in Enum.GetValues<TechType>())
+            {
+                int want = attrTasks.Where(t => t.TaskIndex < at.TaskIndex && t.Condition1 == ((int)tech).ToString(System.Globalization.CultureInfo.InvariantCulture))
+                    .Select(t => t.Count).DefaultIfEmpty(0).Max();
+                Assert.Equal(want, store.GetInt(TechMgr.GetTechSaveKey(tech), 0));
+            }
+        }
     }
 
     private static int RefTaskLast()

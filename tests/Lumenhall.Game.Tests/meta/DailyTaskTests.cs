@@ -43,6 +43,29 @@ public sealed class DailyTaskTests : IDisposable
     }
 
     // Stars of 20 and then 30 reach the chests at 20 and 50; the bar stands at half.
+    // The bar fills a hundredth of its length a star: each chest stands where the bar reaches its
+    // stars, and the day's star count stands clear of the last chest.
+    [Fact]
+    public void The_chests_stand_where_the_bar_reaches_their_stars()
+    {
+        var f = Boot();
+        WindowMgr.Instance.OpenWindow<DailyTaskWindow>();
+        f.Game.Seconds(1f);
+        var window = DailyTaskWindow.Instance!;
+        Rect RectOf(SceneObject o) => o.GetComponent<UIRect>()!.ScreenRect;
+        var bar = RectOf(window.Owner.Find(DailyTaskWindow.BarRoot + "/percentBG")!);
+        var stars = RectOf(window.Owner.Find(DailyTaskWindow.StarsPath)!);
+
+        Assert.Equal(4, window.Chests.Count);
+        foreach (var chest in window.Chests)
+        {
+            var r = RectOf(chest.Owner);
+            float mark = bar.X + (chest.Info!.refChest.NeedStarCount / 100f * bar.Width);
+            Assert.InRange(r.Center.X, mark - 2f, mark + 2f);
+            Assert.True(r.XMax <= stars.X, $"chest {chest.Info.Id} ends at {r.XMax}, over the star count at {stars.X}");
+        }
+    }
+
     [Fact]
     public void Claimed_stars_open_the_chests_they_reach()
     {

@@ -168,3 +168,53 @@ public sealed class DrillRateTests
         Assert.Equal(PlayerState.Attack, f.Player.CurState);
     }
 }
+
+/// <summary>The floor round the boulder field.</summary>
+public sealed class MineFloorTests
+{
+    /// <summary>A boulder on the edge of a level's grid is drilled from outside the grid: the place a
+    /// player stands for it (the drilling distance out from its middle) is open floor, not a loose
+    /// rock or a lamp, for every level of both mines.</summary>
+    [Fact]
+    public void Every_outer_boulder_of_every_level_can_be_stood_before_from_outside_the_grid()
+    {
+        using var f = new MineFixture();
+        f.Enter(1);
+        NavSurface? surface = null;
+        for (int i = 0; i < 600 && surface == null; i++)
+        {
+            f.Game.Seconds(1f / 60f);
+            surface = f.Player.Agent?.Mesh.Surface;
+        }
+
+        Assert.NotNull(surface);
+        var faults = new SortedSet<string>();
+        float step = ConstMgr.OreBoulderDis;
+        var first = ConstMgr.OreBoulderFirstPos;
+        foreach (var level in RefMineLevel.cacheMap.Values)
+        {
+            for (int row = 0; row < level.RowCount; row++)
+            {
+                for (int col = 0; col < level.ColCount; col++)
+                {
+                    var cell = first + new System.Numerics.Vector3(col * step, 0f, row * step);
+                    var outward = new List<System.Numerics.Vector3>();
+                    if (col == 0) outward.Add(-System.Numerics.Vector3.UnitX);
+                    if (col == level.ColCount - 1) outward.Add(System.Numerics.Vector3.UnitX);
+                    if (row == 0) outward.Add(-System.Numerics.Vector3.UnitZ);
+                    if (row == level.RowCount - 1) outward.Add(System.Numerics.Vector3.UnitZ);
+                    foreach (var side in outward)
+                    {
+                        var stand = cell + (side * AutoPlayerMine.ApproachDistance);
+                        if (!surface.IsWalkable(stand))
+                        {
+                            faults.Add($"({stand.X:0.0}, {stand.Z:0.0}) before the boulder at ({cell.X:0.0}, {cell.Z:0.0})");
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, "no floor at:\n" + string.Join("\n", faults));
+    }
+}
