@@ -61,6 +61,13 @@ public sealed class DesktopOptions
     /// <summary>Window only: stage this set piece of <see cref="Lumenhall.Game.Showcase"/> on a save of its own.</summary>
     public string? Showcase { get; set; }
 
+    /// <summary>Headless only: print what the game holds ("save:" and "scene:" lines) for a watching script.</summary>
+    public bool ReportState { get; set; }
+
+    /// <summary>Headless only: play this many game minutes of the late-game campus and mine and print the
+    /// soak table (null: no soak).</summary>
+    public double? SoakMinutes { get; set; }
+
     /// <summary>Frames a headless run takes when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -236,6 +243,21 @@ public static class CommandLine
             o.Stage = v;
             return null;
         }),
+        new("--report-state", null, "with --headless: print the save as the game holds it five times a second, and the objects standing in the scene after each load (for the kill test)", static (o, _) =>
+        {
+            o.ReportState = true;
+            return null;
+        }),
+        new("--soak", "MINUTES", "with --headless: play MINUTES game minutes of the late-game campus and mine in rounds of ten, print pool sizes, bus handlers, scene objects, heap and frame cost after each round, and whether any grows (exit 1 if so, or on an ERROR)", static (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || m <= 0 || double.IsInfinity(m))
+            {
+                return $"--soak needs a positive number of minutes, not \"{v}\"";
+            }
+
+            o.SoakMinutes = m;
+            return null;
+        }),
         new("--help", null, "show this help", static (o, _) =>
         {
             o.Help = true;
@@ -338,6 +360,16 @@ public static class CommandLine
         if (options.Headless && options.Size != null)
         {
             return Fail("--size is the window's size; it cannot be used with --headless");
+        }
+
+        if (options.SoakMinutes != null && (!options.Headless || options.Autoplay || options.Frames != null || options.SaveAtTask > 0))
+        {
+            return Fail("--soak plays its own late-game save headless; it needs --headless and cannot be used with --autoplay, --frames or --save-at-task");
+        }
+
+        if (options.ReportState && !options.Headless)
+        {
+            return Fail("--report-state prints to the terminal; it needs --headless");
         }
 
         if (!options.Autoplay && new[] { "--until-task", "--max-minutes", "--trace", "--idle-minutes" }.FirstOrDefault(seen.Contains) is { } needsAutoplay)

@@ -13,6 +13,11 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options)
     {
+        if (options.SoakMinutes is double soakMinutes)
+        {
+            return SoakRun(soakMinutes);
+        }
+
         if (!Boot.TryStart(headless: true, options.SaveAtTask))
         {
             return 1;
@@ -24,6 +29,7 @@ public static class HeadlessRunner
         }
 
         int frames = options.FramesToRun ?? DesktopOptions.DefaultHeadlessFrames;
+        var report = options.ReportState ? new StateReporter(Console.Out.WriteLine, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency) : null;
         using var stop = new StopOnCancel();
         var clock = Stopwatch.StartNew();
         int ran = 0;
@@ -31,6 +37,7 @@ public static class HeadlessRunner
         {
             InputState.BeginFrame();
             GameApp.Frame(FrameSeconds);
+            report?.AfterFrame(Time.GameTime);
         }
 
         clock.Stop();
@@ -44,6 +51,43 @@ public static class HeadlessRunner
         Console.Out.WriteLine(
             $"headless: {ran} frames, {ms:0.000} ms a frame ({ms / FrameBudget.Milliseconds:0.000} of the frame budget), {GameLoop.FaultCount} faults");
         return 0;
+    }
+
+    /// <summary>The soak: the late-game campus and mine for <paramref name="minutes"/> game minutes on a
+    /// save of its own (in memory; the player's save is not touched). Exit 0 when nothing grows and
+    /// nothing went wrong.</summary>
+    private static int SoakRun(double minutes)
+    {
+        Log.ConsoleEnabled = false;
+        var store = LateGameCampus.NewSave();
+        string folder = Directory.CreateTempSubdirectory("lumenhall-soak-").FullName;
+        try
+        {
+            GameApp.Boot(new GameAppOptions { Store = store, DataFolder = folder, Seed = 11, Headless = true, LogToConsole = false, LogToFile = false });
+            int faults = GameLoop.FaultCount;
+            var result = Soak.Run(GameApp.Frame, new SoakOptions
+            {
+                Minutes = minutes,
+                WallSeconds = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency,
+                Output = Console.Out.WriteLine,
+            });
+            faults = GameLoop.FaultCount - faults;
+            GameApp.Quit();
+            Console.Out.WriteLine($"soak: {minutes:0.#} game minutes, {result.Rows.Count - 1} rounds, {result.Errors} ERROR lines, {faults} faults" +
+                (result.FirstError != null ? $"; first ERROR: {result.FirstError}" : string.Empty));
+            return result.Flat && result.Errors == 0 && faults == 0 ? 0 : 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder left behind is harmless.
+            }
+        }
     }
 
     /// <summary>Why <paramref name="taskId"/> cannot be an autoplay target (it is not a task of the main
@@ -92,9 +136,11 @@ public static class HeadlessRunner
             Output = Console.Out.WriteLine,
         });
         AutoPlayResult? result = null;
+        var report = options.ReportState ? new StateReporter(Console.Out.WriteLine, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency) : null;
         while (result == null && !stop.Requested)
         {
             result = player.Step();
+            report?.AfterFrame(player.Played);
             if (result == null && player.OutOfTime)
             {
                 result = player.GiveUp();

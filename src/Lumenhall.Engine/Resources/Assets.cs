@@ -75,6 +75,15 @@ public static class Assets
         Interlocked.Increment(ref _generation);
     }
 
+    /// <summary>Forgets what was registered under the path (the file under the root is read again).</summary>
+    public static void Unregister(string path)
+    {
+        if (Registered.TryRemove(path, out _))
+        {
+            Interlocked.Increment(ref _generation);
+        }
+    }
+
     public static T? Load<T>(string path)
         where T : class => Registered.TryGetValue(path, out var o) ? o as T : null;
 

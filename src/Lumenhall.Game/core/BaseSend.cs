@@ -287,6 +287,22 @@ public abstract class BaseSend<TId, TSend> : Singleton<TSend>
         }
     }
 
+    /// <summary>Handlers registered for every id together, owned or not (a count that grows over a
+    /// long session means something subscribes without ever unsubscribing).</summary>
+    public int HandlerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var list in broadcastTable)
+            {
+                n += list?.Length ?? 0;
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>True once a list exists for the id (it stays, even when emptied).</summary>
     public bool HasEntry(TId id)
     {

@@ -168,6 +168,24 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     public int ParkedCount(string pooledName) =>
         poolDic.TryGetValue(pooledName, out var list) ? list.Count : 0;
 
+    /// <summary>Objects parked in every pool together.</summary>
+    public int ParkedTotal
+    {
+        get
+        {
+            int n = 0;
+            foreach (var queue in poolDic.Values)
+            {
+                n += queue.Count;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Pools (one per pooled name) made so far.</summary>
+    public int PoolCount => poolDic.Count;
+
     /// <summary>True when the template of that name is cached.</summary>
     public bool HasTemplate(string prefabName) => GODic.ContainsKey(prefabName);
 

@@ -19,8 +19,8 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
     private double m_gold;
     private double m_diamond;
 
-    /// <summary>Reads both counters from the save. A saved text that is not a number is logged,
-    /// kept under the key with "_corrupt" appended, and the counter starts at 0.</summary>
+    /// <summary>Reads both counters from the save. A saved text that is not a number, or a negative
+    /// one, is logged, kept under the key with "_corrupt" appended, and the counter starts at 0.</summary>
     public void Init()
     {
         m_gold = Load(GoldKey);
@@ -79,7 +79,15 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
         string text = LocalSave.GetString(key, "0");
         if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v))
         {
-            return v;
+            if (v >= 0)
+            {
+                return v;
+            }
+
+            // Spending never takes a counter below 0, so a negative one is damage.
+            Log.Error($"saved {key} is negative: \"{text}\"; kept as {key}{CorruptSuffix}, {key} starts at 0");
+            LocalSave.SetString(key + CorruptSuffix, text);
+            return 0;
         }
 
         Log.Error($"saved {key} is not a number: \"{text}\"; kept as {key}{CorruptSuffix}, {key} starts at 0");

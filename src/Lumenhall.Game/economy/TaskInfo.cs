@@ -112,19 +112,19 @@ public sealed class TaskInfo
         }
 
         const int Probe = int.MinValue;
-        int v = LocalSave.GetInt(key, Probe);
-        if (v != Probe || LocalSave.GetInt(key, 0) == Probe)
+        int v = Store.GetInt(key, Probe);
+        if (v != Probe || Store.GetInt(key, 0) == Probe)
         {
             return v;
         }
 
-        float f = LocalSave.GetFloat(key, float.NaN);
+        float f = Store.GetFloat(key, float.NaN);
         if (!float.IsNaN(f))
         {
             return (int)Math.Clamp(Math.Floor((double)f), int.MinValue, int.MaxValue);
         }
 
-        string text = LocalSave.GetString(key, "");
+        string text = Store.GetString(key, "");
         if (int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed))
         {
             return parsed;
@@ -142,13 +142,13 @@ public sealed class TaskInfo
         }
 
         const int Probe = int.MinValue;
-        int v = LocalSave.GetInt(key, Probe);
-        if (v != Probe || LocalSave.GetInt(key, 0) == Probe)
+        int v = Store.GetInt(key, Probe);
+        if (v != Probe || Store.GetInt(key, 0) == Probe)
         {
             return v == 1;
         }
 
-        string text = LocalSave.GetString(key, "").Trim();
+        string text = Store.GetString(key, "").Trim();
         if (text == "1" || string.Equals(text, "true", StringComparison.OrdinalIgnoreCase))
         {
             return true;
@@ -162,6 +162,10 @@ public sealed class TaskInfo
         KeepAside(key, text);
         return false;
     }
+
+    /// <summary>The store itself: these readers try each kind in turn and name a bad value once
+    /// themselves (<see cref="KeepAside"/>), so the save's own wrong-kind line would say it twice.</summary>
+    private static Lumenhall.Engine.IPreferenceStore Store => LocalSave.Store;
 
     private static void KeepAside(string key, string text)
     {

@@ -365,7 +365,7 @@ internal static class AutoPlayerOre
     }
 
     /// <summary>Carried goods that have a stack to go to go there (the arms are needed).</summary>
-    private static AutoGoal? PutAway(string why)
+    internal static AutoGoal? PutAway(string why)
     {
         foreach (var g in AutoPlayerSight.Carried)
         {

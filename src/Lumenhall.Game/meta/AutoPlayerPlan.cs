@@ -62,7 +62,7 @@ internal static class AutoPlayerPlan
                 return TakePickup(task);
             case TaskType.DigOre:
                 return Enum.TryParse(r.Condition1.Trim(), out OreBoulderType kind)
-                    ? AutoPlayerMine.Dig(task, kind, $"digging {kind} ({task.CurValue}/{r.Count})")
+                    ? AutoPlayerMineLevel.DigOre(task, kind)
                     : AutoGoal.Wait($"task {r.TaskId} names no boulder kind");
             case TaskType.ClearMineLevel:
                 return AutoPlayerMineLevel.Clear(task);
@@ -307,6 +307,12 @@ internal static class AutoPlayerPlan
         var carried = AutoPlayerSight.Carried;
         if (carried.Count > 0 && carried[0].curId != goodsId)
         {
+            // Bars, ores and gems left in the arms go back onto their rack or stack first.
+            if (AutoPlayerOre.IsYardGoods(carried[0].curId) && AutoPlayerOre.PutAway($"making room in the arms for goods {goodsId}") is { } away)
+            {
+                return away;
+            }
+
             // Other goods in the arms go to their own shelf first.
             goodsId = carried[0].curId;
         }

@@ -137,22 +137,32 @@ public static class ChainSave
             }
         }
 
-        // The workshop's attributes stand at the levels the done attribute tasks asked for.
+        // The workshop's attributes stand at the levels the done tasks asked for.
         foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId) && t.TaskType == TaskType.UpgradeAttr))
         {
-            if (int.TryParse(t.Condition1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && Enum.IsDefined((TechType)n))
+            if (int.TryParse(t.Condition1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int tech) && Enum.IsDefined((TechType)tech))
             {
-                string key = TechMgr.GetTechSaveKey((TechType)n);
-                store.SetInt(key, Math.Max(t.Count, store.HasKey(key) ? store.GetInt(key, 0) : 0));
+                string key = TechMgr.GetTechSaveKey((TechType)tech);
+                store.SetInt(key, Math.Max(store.GetInt(key, 0), t.Count));
             }
         }
 
-        // The tool is as strong as the obstacles up to this task need (the stars of the buildings and
-        // hires before them bring it there), and the bars of the cleared levels are at hand.
-        int tool = RefMapItem.cacheMap.Values
+        // The tool stands where the stars of the buildings, upgrades and hires so far brought it,
+        // with the stars towards its next level; at least as strong as the obstacles up to this
+        // task need.
+        int stars = WorkerStars(done) + built.Sum(id => RefBuilding.cacheMap[id].AddStarCount * BuildCount(RefBuilding.cacheMap[id], Done));
+        var (tool, toward) = ToolOf(stars);
+        int need = RefMapItem.cacheMap.Values
             .Where(i => i.TaskId > 0 && RefTask.cacheMap.TryGetValue(i.TaskId, out var t) && t.TaskIndex <= stop)
             .Select(i => i.Level).DefaultIfEmpty(1).Max();
-        store.SetInt(PlayerWeapon.PLAYER_WEAPON_LV, Math.Clamp(tool, 1, ConstMgr.ToolMaxLv));
+        if (tool < need)
+        {
+            Log.Warn($"save: the stars before task {taskId} give tool level {tool}; its obstacles need {need}");
+            (tool, toward) = (need, 0);
+        }
+
+        store.SetInt(PlayerWeapon.PLAYER_WEAPON_LV, Math.Clamp(tool, 1, PlayerWeapon.MaxLv));
+        store.SetInt(PlayerWeapon.PLAYER_WEAPON_STAR, toward);
         if (deepest.Count > 0)
         {
             store.SetInt(MaterialMgr.SaveKey(CurrencyType.Iron), StartBars);
@@ -161,6 +171,27 @@ public static class ChainSave
 
         store.SetString(CurrencyMgr.GoldKey, coins.ToString(CultureInfo.InvariantCulture));
         Log.Info($"save: standing at task {taskId} ({done.Count} tasks done, {built.Count} buildings built)");
+    }
+
+    /// <summary>Stars of the hires done.</summary>
+    private static int WorkerStars(HashSet<int> done) =>
+        RefWorker.cacheMap.Values.Count(w => w.TaskId > 0 && done.Contains(w.TaskId)) * PlayerWeapon.HireAddStar;
+
+    /// <summary>How often a standing building gave its stars: once built, once per upgrade.</summary>
+    private static int BuildCount(RefBuilding b, Func<int, bool> done) =>
+        1 + (done(b.Upgrade2TaskId) ? 1 : 0) + (done(b.Upgrade3TaskId) ? 1 : 0);
+
+    /// <summary>The tool level and the stars towards the next one that <paramref name="stars"/> earned from level 1.</summary>
+    internal static (int Level, int Toward) ToolOf(int stars)
+    {
+        int lv = 1;
+        while (lv < PlayerWeapon.MaxLv && stars >= PlayerWeapon.LvStarDict[lv])
+        {
+            stars -= PlayerWeapon.LvStarDict[lv];
+            lv++;
+        }
+
+        return (lv, lv < PlayerWeapon.MaxLv ? stars : 0);
     }
 
     /// <summary>The task a paid spot served: its own task, else the task it guides to.</summary>

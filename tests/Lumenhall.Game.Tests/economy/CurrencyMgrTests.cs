@@ -97,12 +97,14 @@ public class CurrencyMgrTests
     }
 
     [Theory]
-    [InlineData("Gold", "12abc")]
-    [InlineData("Gold", "")]
-    [InlineData("Gold", "NaN")]
-    [InlineData("Diamond", "Infinity")]
-    [InlineData("Diamond", "1.2.3")]
-    public void A_saved_text_that_is_not_a_number_is_kept_aside_and_the_counter_starts_at_zero(string key, string text)
+    [InlineData("Gold", "12abc", "is not a number")]
+    [InlineData("Gold", "", "is not a number")]
+    [InlineData("Gold", "NaN", "is not a number")]
+    [InlineData("Diamond", "Infinity", "is not a number")]
+    [InlineData("Diamond", "1.2.3", "is not a number")]
+    [InlineData("Gold", "-2147483648", "is negative")]
+    [InlineData("Diamond", "-0.5", "is negative")]
+    public void A_saved_text_that_is_not_a_sound_count_is_kept_aside_and_the_counter_starts_at_zero(string key, string text, string said)
     {
         string other = key == "Gold" ? "Diamond" : "Gold";
         LocalSave.SetString(key, text);
@@ -115,7 +117,7 @@ public class CurrencyMgrTests
         Assert.Equal(0, bad);
         Assert.Equal(40, good);
         Assert.Equal(text, LocalSave.GetString(key + "_corrupt", "missing"));
-        Assert.True(Log.Contains($"saved {key} is not a number: \"{text}\"", LogLevel.Error));
+        Assert.True(Log.Contains($"saved {key} {said}: \"{text}\"", LogLevel.Error));
 
         // play goes on and the next change writes a number again
         if (key == "Gold")

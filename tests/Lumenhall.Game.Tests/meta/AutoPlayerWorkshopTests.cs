@@ -95,6 +95,54 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>Task 84 asks for four plain rocks; a level whose plain rocks are gone is emptied
+    /// and left, and the next level brings the rocks.</summary>
+    [Fact]
+    public void Boulders_of_a_kind_the_level_ran_out_of_are_found_a_level_deeper()
+    {
+        var player = At(83, 85, 16);
+        for (int i = 0; i < 20000 && !(AutoPlayerMine.InMine && !SceneMgr.Instance.isLoadingScene && MineMgr.Instance.itemList.Count > 0); i++)
+        {
+            Assert.Null(player.Step());
+        }
+
+        // Before task 84: the level's plain rocks are broken, so that none is left for it.
+        foreach (var rock in MineMgr.Instance.itemList.Where(b => b.BoulderType == OreBoulderType.Yellow).ToList())
+        {
+            rock.DebugDie();
+        }
+
+        Assert.Equal(5, MineMgr.Instance.CurMineLevelIndex);
+        var result = player.Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.True(MineMgr.Instance.CurMineLevelIndex >= 6, "the rocks came from the next level");
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>A bar left in the arms from paying a build in metal goes back onto its rack, so the
+    /// hats can be carried.</summary>
+    [Fact]
+    public void A_bar_left_in_the_arms_goes_back_onto_its_rack_before_other_goods_are_carried()
+    {
+        var player = At(105, 106, 8);
+        for (int i = 0; i < 20000 && !(Player.HasInstance && Player.IsCarryingOpen() && !SceneMgr.Instance.isLoadingScene && GuideMgr.Instance.GetGuideState(GuideType.GameEnter)); i++)
+        {
+            Assert.Null(player.Step());
+        }
+
+        var copper = RefGoods.GetRefByType(GoodsType.Copper)!;
+        var bar = GoodsMgr.Instance.CreateByRef(copper, null, true)!;
+        bar.SetInitData(copper, GoodsBelongState.Sale);
+        Assert.True(Player.Instance.TakeGoods(bar));
+
+        var result = player.Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.DoesNotContain(AutoPlayerSight.Carried, g => g.refGoods?.Type == GoodsType.Copper);
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>A spot whose middle lies in a building's footprint can be paid only by standing at
     /// its edge; with the whole campus built, every campus spot's middle is on the walkable floor.</summary>
     [Fact]

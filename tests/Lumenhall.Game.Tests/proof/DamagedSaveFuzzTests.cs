@@ -41,7 +41,27 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
         int seed = int.TryParse(Environment.GetEnvironmentVariable("LUMENHALL_FUZZ_SEED"), out int s) ? s : 1225;
         var save = MidGameSave();
         var rng = new Random(seed);
+        var original = save.ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
+
+        // What a sound boot of this save changes by itself before any play: those keys are not the
+        // repair's doing.
+        var bootTouched = new HashSet<string>(StringComparer.Ordinal);
+        {
+            var clean = new MemoryPreferenceStore();
+            foreach (var (key, value) in save)
+            {
+                Put(clean, key, value);
+            }
+
+            using var sound = new GameBuilder().Seed(BootSeed).Save(clean).Boot();
+            sound.UntilLoaded(20f);
+            bootTouched.UnionWith(Changed(original, clean));
+        }
+
         int logged = 0;
+        int loggedMoreThanOnce = 0;
+        var repeated = new SortedSet<string>(StringComparer.Ordinal);
+        var changedByRepair = new SortedDictionary<string, int>(StringComparer.Ordinal);
         int damagedKeys = 0;
         var unguarded = new SortedSet<string>(StringComparer.Ordinal);
         for (int c = 0; c < cases; c++)
@@ -75,8 +95,20 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
             }
 
             int faultsBefore = GameLoop.FaultCount;
-            using var game = new GameBuilder().Seed(c).Save(store).Boot();
+            using var game = new GameBuilder().Seed(BootSeed).Save(store).Boot();
             game.UntilLoaded(20f);
+
+            // Right after the load, before play: keys that were not damaged hold what they held,
+            // unless a sound boot changes them too.
+            foreach (var key in Changed(original, store))
+            {
+                // The last-seen stamp is the wall clock at its last write, not a repair.
+                if (!damaged.ContainsKey(key) && !bootTouched.Contains(key) && key != OfflineEarnings.LastSeenKey)
+                {
+                    changedByRepair[key] = changedByRepair.GetValueOrDefault(key) + 1;
+                }
+            }
+
             game.Seconds(60f);
 
             string what = $"case {c} (seed {seed}): {string.Join(", ", damaged.Select(d => $"{d.Key}=\"{d.Value}\""))}";
@@ -91,9 +123,15 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
             foreach (var key in damaged.Keys)
             {
                 damagedKeys++;
-                if (Log.Lines().Any(l => l.Level >= LogLevel.Warn && l.Text.Contains(key, StringComparison.Ordinal)))
+                int lines = Log.Lines().Count(l => l.Level >= LogLevel.Warn && Mentions(l.Text, key));
+                if (lines > 0)
                 {
                     logged++;
+                    if (lines > 1)
+                    {
+                        loggedMoreThanOnce++;
+                        repeated.Add($"{key} ({lines} lines)");
+                    }
                 }
                 else
                 {
@@ -104,6 +142,45 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
 
         output.WriteLine($"{cases} cases, {damagedKeys} damaged values, {logged} named in a WARN or ERROR line; 0 faults escaped");
         output.WriteLine("damaged keys read without a line naming them (defaults used quietly): " + string.Join(", ", unguarded.Take(40)));
+        output.WriteLine($"{loggedMoreThanOnce} damaged values named in more than one line: " + string.Join(", ", repeated.Take(20)));
+        output.WriteLine($"{changedByRepair.Count} keys not damaged whose value the boot changed where a sound boot does not: " +
+            string.Join(", ", changedByRepair.Select(k => $"{k.Key} ({k.Value} cases)").Take(30)));
+    }
+
+    /// <summary>The seed every booted case runs with, so that only the damage tells them apart.</summary>
+    private const int BootSeed = 7;
+
+    /// <summary>Keys whose entry differs from the original (or that are gone).</summary>
+    private static IEnumerable<string> Changed(Dictionary<string, PreferenceValue> original, IPreferenceStore store)
+    {
+        var now = store.Entries().ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
+        foreach (var (key, value) in original)
+        {
+            if (!now.TryGetValue(key, out var v) || !v.Equals(value))
+            {
+                yield return key;
+            }
+        }
+    }
+
+    /// <summary>The text names the key as a whole word ("TaskComplete1" is not named by "TaskComplete12").</summary>
+    private static bool Mentions(string text, string key)
+    {
+        int at = 0;
+        while ((at = text.IndexOf(key, at, StringComparison.Ordinal)) >= 0)
+        {
+            int end = at + key.Length;
+            bool before = at == 0 || !char.IsLetterOrDigit(text[at - 1]);
+            bool after = end >= text.Length || !char.IsLetterOrDigit(text[end]);
+            if (before && after)
+            {
+                return true;
+            }
+
+            at = end;
+        }
+
+        return false;
     }
 
     private static void Put(IPreferenceStore store, string key, PreferenceValue value)

@@ -95,6 +95,19 @@ public static class D2TableMgr
                 continue;
             }
 
+            if (cellCount != fields.Length)
+            {
+                // Every row of a sound table is as wide as its header: a cell was lost or added.
+                Log.Warn(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "table {0}, line {1}: {2} cells where the table has {3} columns; {4}",
+                    tableName,
+                    lineNo,
+                    cellCount,
+                    fields.Length,
+                    cellCount < fields.Length ? "the missing cells at the end read as empty" : "the cells past the last column are left out"));
+            }
+
             table.Add(key, BuildRow(piece, fields));
         }
 
