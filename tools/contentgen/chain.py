@@ -56,6 +56,12 @@ def line_points(P, f, s, wait, kind):
 # stages at their designed length (measured with the autoplayer).
 PRICE_SCALE = {"Staff and obstacles": 2.5, "Food court": 2.5}
 
+# Minutes of walking a build, upgrade or hire of a stage adds: the shoe hall stands about 100 m east
+# of the front hall, whose lines hold most of the money on the floor, so each of its prices is a walk
+# there and back (2 x 100 m at the player's 2.6 m/s) on top of the steps at the spot (measured with the
+# autoplayer: 1.2-1.5 minutes a build, against the 0.25 the model gave).
+MONEY_WALK = {"Shoe hall": 1.3}
+
 
 class Chain:
     def __init__(self, g: Game):
@@ -77,7 +83,7 @@ class Chain:
         for b in buildings:
             made.append(g.add_building(scene=scene, be_open_spot=sp.id, task=tid, **b))
         g.task("Build", tip, count=len(made), scene=scene, cost=cost, iron=iron, copper=copper,
-               minutes=act)
+               minutes=act + MONEY_WALK.get(g.stage, 0.0))
         g.stars += sum(b.stars for b in made)
         return made
 
@@ -98,7 +104,8 @@ class Chain:
             b.up3 = tid
         b.level += 1
         g.eco.upgrades.append((tid, bid))
-        g.task("Upgrade", tip, scene=b.scene, cost=cost, iron=iron, copper=copper, minutes=0.3)
+        g.task("Upgrade", tip, scene=b.scene, cost=cost, iron=iron, copper=copper,
+               minutes=0.3 + MONEY_WALK.get(g.stage, 0.0))
         g.stars += b.stars
 
     def hire(self, tip, spot_pos, wtype, prefab, home, minutes, choose="", num=0, ad="ChooseFrontDesk",
@@ -112,7 +119,7 @@ class Chain:
         wid = len(g.workers) + 1
         g.workers[wid] = Worker(wid, prefab, sp.id, wtype, home, tid, choose, num, cashier_road,
                                 carry, ad)
-        g.task("Hire", tip, cost=cost, minutes=0.3)
+        g.task("Hire", tip, cost=cost, minutes=0.3 + MONEY_WALK.get(g.stage, 0.0))
         g.stars += 5
         return wid
 

@@ -86,12 +86,86 @@ internal static class AutoPlayerPlan
         int left = AutoPlayerSight.PriceLeft(spot);
         int money = AutoPlayerSight.Money;
         bool notesAround = AutoPlayerSight.NotesOnFloor() > 0;
+        if (left > 0 && money >= left && PileBeforeLongWalk(spot) is { } pile)
+        {
+            return new AutoGoal($"picking up the {pile.moneyList.Count} notes around before the walk to spot {spot.curId}",
+                pile.Transform.Position, PileRadius, stand: false, () => pile.IsDestroyed || pile.moneyList.Count < _gatheringCount);
+        }
+
         if (left <= 0 || money >= left || (money > 0 && !notesAround))
         {
             return StandOn(spot, $"paying spot {spot.curId} ({left} left, {money} held)", () => AutoPlayerSight.Money == 0 && AutoPlayerSight.PriceLeft(spot) > 0);
         }
 
         return Earn($"earning the {left} coins spot {spot.curId} asks for ({money} held)");
+    }
+
+    /// <summary>A walk this long to a spot is not made twice for the notes left behind.</summary>
+    public const float LongWalk = 25f;
+
+    /// <summary>How near the piles lie that are swept up before a long walk.</summary>
+    public const float AroundReach = 30f;
+
+    // The spot the piles around were swept up for, those piles (each once: a busy line's pile
+    // fills again while it is walked to), and the one walked to with its notes when chosen.
+    private static int _gatheredFor;
+    private static readonly HashSet<RoadMoney> Gathered = new();
+    private static RoadMoney? _gathering;
+    private static int _gatheringCount;
+
+    static AutoPlayerPlan() => Lumenhall.Engine.Engine.Resetting += static () =>
+    {
+        _gatheredFor = 0;
+        Gathered.Clear();
+        _gathering = null;
+    };
+
+    /// <summary>With the price in hand and a long walk ahead, the piles of a layer of notes or more
+    /// around are swept up first, each once, as a player does before leaving that part of the
+    /// campus (the next price would bring the walk back for them).</summary>
+    private static RoadMoney? PileBeforeLongWalk(LayPos spot)
+    {
+        if (_gatheredFor != spot.curId)
+        {
+            _gatheredFor = spot.curId;
+            Gathered.Clear();
+            _gathering = null;
+        }
+
+        var at = AutoPlayerSight.PlayerPos;
+        if (_gathering is { } walking)
+        {
+            // Walked to until its notes are taken (the pile shrinks).
+            if (!walking.IsDestroyed && walking.moneyList.Count >= _gatheringCount)
+            {
+                _gatheringCount = walking.moneyList.Count;
+                return walking;
+            }
+
+            _gathering = null;
+        }
+
+        if (AutoPlayerSight.Flat(spot.Transform.Position - at).Length() < LongWalk)
+        {
+            return null;
+        }
+
+        foreach (var pile in AutoPlayerSight.PilesWithNotes())
+        {
+            if (AutoPlayerSight.Flat(pile.Transform.Position - at).Length() > AroundReach)
+            {
+                break;
+            }
+
+            if (pile.moneyList.Count >= 9 && Gathered.Add(pile))
+            {
+                _gathering = pile;
+                _gatheringCount = pile.moneyList.Count;
+                return pile;
+            }
+        }
+
+        return null;
     }
 
     // ---- earning ----
