@@ -43,6 +43,9 @@ public class MeshShapesTests
     [InlineData(MeshKind.CapsuleTube, 20)]
     [InlineData(MeshKind.TiledBox, 320)]
     [InlineData(MeshKind.TiledPlane, 128)]
+    [InlineData(MeshKind.SmallSphere, 48)]
+    [InlineData(MeshKind.SmallCapsuleCap, 24)]
+    [InlineData(MeshKind.SmallCapsuleTube, 16)]
     public void Triangle_counts_stay_within_the_frame_budget_they_were_measured_with(MeshKind kind, int triangles) =>
         Assert.Equal(triangles, MeshShapes.TriangleCount(kind));
 
@@ -57,6 +60,9 @@ public class MeshShapesTests
     [InlineData(MeshKind.CapsuleTube, -0.5f, 0.5f)]
     [InlineData(MeshKind.TiledBox, -0.5f, 0.5f)]
     [InlineData(MeshKind.TiledPlane, 0f, 0f)]
+    [InlineData(MeshKind.SmallSphere, -0.5f, 0.5f)]
+    [InlineData(MeshKind.SmallCapsuleCap, 0f, 0.5f)]
+    [InlineData(MeshKind.SmallCapsuleTube, -0.5f, 0.5f)]
     public void Meshes_fill_the_unit_shape_centred_on_the_origin(MeshKind kind, float bottom, float top)
     {
         var mesh = MeshShapes.Build(kind);
@@ -102,7 +108,7 @@ public class MeshShapesTests
     private static Vector3 Inside(MeshKind kind, Vector3 p) => kind switch
     {
         MeshKind.Torus => Vector3.Normalize(p with { Y = 0f }) * 0.357f,
-        MeshKind.CapsuleTube => new Vector3(0f, p.Y, 0f),
+        MeshKind.CapsuleTube or MeshKind.SmallCapsuleTube => new Vector3(0f, p.Y, 0f),
         MeshKind.Plane or MeshKind.TiledPlane => new Vector3(p.X, -1f, p.Z),
         _ => Vector3.Zero,
     };
@@ -114,16 +120,20 @@ public class MeshShapesTests
     [InlineData(MeshKind.Cone)]
     [InlineData(MeshKind.Torus)]
     [InlineData(MeshKind.TiledBox)]
+    [InlineData(MeshKind.SmallSphere)]
     public void Solid_meshes_have_no_cracks(MeshKind kind) =>
         AssertClosed(MeshShapes.Build(kind).Positions, kind.ToString());
 
     /// <summary>A capsule is drawn as its end, the tube and the end turned over; the three must meet
-    /// edge to edge (a tube of height 1 between ends moved up and down by a half).</summary>
-    [Fact]
-    public void A_capsule_made_of_its_pieces_is_closed()
+    /// edge to edge (a tube of height 1 between ends moved up and down by a half), for the full
+    /// pieces and for the small ones.</summary>
+    [Theory]
+    [InlineData(MeshKind.CapsuleCap, MeshKind.CapsuleTube)]
+    [InlineData(MeshKind.SmallCapsuleCap, MeshKind.SmallCapsuleTube)]
+    public void A_capsule_made_of_its_pieces_is_closed(MeshKind end, MeshKind middle)
     {
-        var cap = MeshShapes.Build(MeshKind.CapsuleCap).Positions;
-        var tube = MeshShapes.Build(MeshKind.CapsuleTube).Positions;
+        var cap = MeshShapes.Build(end).Positions;
+        var tube = MeshShapes.Build(middle).Positions;
         var turn = Matrix4x4.CreateRotationX(MathF.PI);
         var all = new List<Vector3>();
         all.AddRange(cap.Select(p => p + new Vector3(0f, 0.5f, 0f)));
@@ -133,25 +143,29 @@ public class MeshShapesTests
     }
 
     /// <summary>A stacked mesh is the mesh repeated, each copy squashed into its own layer with the
-    /// gap above it: nothing sticks out of a layer, and every layer starts where it should.</summary>
+    /// gap above it: nothing sticks out of a layer, every layer starts where it should, the lowest
+    /// keeps its underside and the others have none (they face the layer below).</summary>
     [Theory]
-    [InlineData(MeshKind.Box, 1, 1f)]
-    [InlineData(MeshKind.Box, 15, 0.915f)]
-    [InlineData(MeshKind.Cylinder, 4, 0.5f)]
-    public void Layers_stack_the_mesh_with_a_gap_above_each(MeshKind kind, int layers, float fill)
+    [InlineData(MeshKind.Box, 1, 1f, 12)]
+    [InlineData(MeshKind.Box, 15, 0.915f, 152)]
+    [InlineData(MeshKind.Cylinder, 4, 0.5f, 172)]
+    public void Layers_stack_the_mesh_with_a_gap_above_each(MeshKind kind, int layers, float fill, int triangles)
     {
         var one = MeshShapes.Build(kind);
         var stack = MeshShapes.BuildLayers(kind, layers, fill);
-        Assert.Equal(layers * one.TriangleCount, stack.TriangleCount);
+        Assert.Equal(triangles, stack.TriangleCount);
+        Assert.Equal(triangles, MeshShapes.LayersTriangleCount(kind, layers));
         for (int layer = 0; layer < layers; layer++)
         {
             float bottom = -0.5f + ((float)layer / layers);
             float top = bottom + (fill / layers);
-            var part = stack.Positions.Skip(layer * one.Positions.Length).Take(one.Positions.Length).ToList();
-            Assert.Equal(bottom, part.Min(p => p.Y), 4);
-            Assert.Equal(top, part.Max(p => p.Y), 4);
-            Assert.Equal(one.Positions.Min(p => p.X), part.Min(p => p.X), 4);
-            Assert.Equal(one.Positions.Max(p => p.Z), part.Max(p => p.Z), 4);
+            var part = Enumerable.Range(0, stack.Positions.Length).Where(i => stack.Positions[i].Y >= bottom - 1e-4f && stack.Positions[i].Y <= top + 1e-4f).ToList();
+            Assert.Equal(bottom, part.Min(i => stack.Positions[i].Y), 4);
+            Assert.Equal(top, part.Max(i => stack.Positions[i].Y), 4);
+            Assert.Equal(one.Positions.Min(p => p.X), part.Min(i => stack.Positions[i].X), 4);
+            Assert.Equal(one.Positions.Max(p => p.Z), part.Max(i => stack.Positions[i].Z), 4);
+            bool underside = part.Any(i => stack.Normals[i].Y < -0.999f && MathF.Abs(stack.Positions[i].Y - bottom) < 1e-4f);
+            Assert.True(underside == (layer == 0), $"layer {layer}: underside {(underside ? "drawn" : "missing")}");
         }
 
         for (int t = 0; t < stack.TriangleCount; t++)
@@ -159,6 +173,8 @@ public class MeshShapesTests
             var a = stack.Positions[3 * t];
             var n = stack.Normals[3 * t];
             Assert.True(Vector3.Dot(Vector3.Cross(stack.Positions[(3 * t) + 1] - a, stack.Positions[(3 * t) + 2] - a), n) > 0f);
+            float tall = (fill / layers) + 1e-4f;
+            Assert.True(Math.Abs(a.Y - stack.Positions[(3 * t) + 1].Y) <= tall && Math.Abs(a.Y - stack.Positions[(3 * t) + 2].Y) <= tall, "a triangle spans layers");
         }
     }
 

@@ -25,6 +25,13 @@ public enum MeshKind
 
     /// <summary>A plane cut into tiles, for the same reason (the wide ground).</summary>
     TiledPlane,
+
+    /// <summary>A sphere with fewer facets, for one a few pixels across on the screen.</summary>
+    SmallSphere,
+
+    /// <summary>The round end and the middle of a capsule a few pixels across.</summary>
+    SmallCapsuleCap,
+    SmallCapsuleTube,
 }
 
 /// <summary>A mesh as separate triangles, each vertex carrying its triangle's face normal.</summary>
@@ -61,6 +68,11 @@ public static class MeshShapes
     /// <summary>Rings from the equator to the pole of a capsule's end.</summary>
     public const int CapRings = 3;
 
+    /// <summary>The same for the small sphere and capsule: a facet of them is about a pixel.</summary>
+    public const int SmallSlices = 8;
+    public const int SmallRings = 4;
+    public const int SmallCapRings = 2;
+
     public const int CylinderSlices = 14;
     public const int ConeSlices = 12;
 
@@ -80,7 +92,8 @@ public static class MeshShapes
     /// stacks); a cone 2 × slices − 2 = 22; a plane 2; a ring 2 × 16 × 8 = 256; a capsule's end
     /// slices × (2 × rings − 1) = 50 and its middle 2 × slices = 20, so a whole capsule 120; a tiled
     /// box 2 × 2 × tiles² on top and bottom and 4 × 2 × tiles on the sides = 320, a tiled plane
-    /// 2 × tiles² = 128 (a few of these stand for the longest shapes only).</summary>
+    /// 2 × tiles² = 128 (a few of these stand for the longest shapes only); the small sphere 48, the
+    /// small capsule's end 24 and middle 16.</summary>
     public static int TriangleCount(MeshKind kind) => kind switch
     {
         MeshKind.Box => 12,
@@ -93,6 +106,9 @@ public static class MeshShapes
         MeshKind.CapsuleTube => 2 * SphereSlices,
         MeshKind.TiledBox => (4 * Tiles * Tiles) + (8 * Tiles),
         MeshKind.TiledPlane => 2 * Tiles * Tiles,
+        MeshKind.SmallSphere => 2 * SmallSlices * (SmallRings - 1),
+        MeshKind.SmallCapsuleCap => SmallSlices * ((2 * SmallCapRings) - 1),
+        MeshKind.SmallCapsuleTube => 2 * SmallSlices,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such mesh"),
     };
 
@@ -105,7 +121,7 @@ public static class MeshShapes
                 Box(b);
                 break;
             case MeshKind.Sphere:
-                Sphere(b, SphereRings, 0f, MathF.PI);
+                Sphere(b, SphereSlices, SphereRings, 0f, MathF.PI);
                 break;
             case MeshKind.Cylinder:
                 Cylinder(b, CylinderSlices, withEnds: true);
@@ -120,13 +136,22 @@ public static class MeshShapes
                 Torus(b);
                 break;
             case MeshKind.CapsuleCap:
-                Sphere(b, CapRings, 0f, MathF.PI / 2f);
+                Sphere(b, SphereSlices, CapRings, 0f, MathF.PI / 2f);
                 break;
             case MeshKind.CapsuleTube:
                 Cylinder(b, SphereSlices, withEnds: false);
                 break;
             case MeshKind.TiledBox:
                 Box(b, Tiles);
+                break;
+            case MeshKind.SmallSphere:
+                Sphere(b, SmallSlices, SmallRings, 0f, MathF.PI);
+                break;
+            case MeshKind.SmallCapsuleCap:
+                Sphere(b, SmallSlices, SmallCapRings, 0f, MathF.PI / 2f);
+                break;
+            case MeshKind.SmallCapsuleTube:
+                Cylinder(b, SmallSlices, withEnds: false);
                 break;
             case MeshKind.TiledPlane:
                 b.Tiled(new Vector3(-0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, -0.5f), Tiles, Tiles);
@@ -141,8 +166,10 @@ public static class MeshShapes
     /// <summary>
     /// <paramref name="layers"/> copies of a mesh stacked in the unit box: the box's height cut into
     /// equal layers from the bottom, each holding the mesh squashed to <paramref name="fill"/> of the
-    /// layer (the rest a gap above it); layers × the mesh's triangles. A pile of flat things drawn
-    /// as one mesh costs the software renderer one instance instead of one per thing.
+    /// layer (the rest a gap above it). A pile of flat things drawn as one mesh costs the software
+    /// renderer one instance instead of one per thing. Above the lowest layer the faces that look
+    /// straight down are left out: they face the layer under them and are seen only from below the
+    /// pile, which the game's camera never is (they cost the vertex stage even when culled).
     /// </summary>
     public static TriangleMesh BuildLayers(MeshKind kind, int layers, float fill)
     {
@@ -156,12 +183,32 @@ public static class MeshShapes
             Vector3 At(Vector3 v) => v with { Y = -0.5f + ((layer + ((v.Y + 0.5f) * fill)) / layers) };
             for (int i = 0; i < p.Length; i += 3)
             {
+                if (layer > 0 && IsUnderside(one.Normals[i]))
+                {
+                    continue;
+                }
+
                 b.Triangle(At(p[i]), At(p[i + 1]), At(p[i + 2]));
             }
         }
 
         return b.ToMesh();
     }
+
+    /// <summary>Triangles of a stacked mesh: every layer's, less the undersides above the lowest.</summary>
+    public static int LayersTriangleCount(MeshKind kind, int layers)
+    {
+        var one = Build(kind);
+        int undersides = 0;
+        for (int i = 0; i < one.Normals.Length; i += 3)
+        {
+            undersides += IsUnderside(one.Normals[i]) ? 1 : 0;
+        }
+
+        return (layers * one.TriangleCount) - ((layers - 1) * undersides);
+    }
+
+    private static bool IsUnderside(Vector3 normal) => normal.Y < -0.999f;
 
     private static Vector3 Around(int i, int slices, float radius, float y)
     {
@@ -190,11 +237,10 @@ public static class MeshShapes
     }
 
     /// <summary>The part of a sphere of radius 0.5 from the north pole (angle 0) down to
-    /// <paramref name="to"/>, in <paramref name="rings"/> bands; open at the bottom unless it
-    /// reaches the south pole.</summary>
-    private static void Sphere(Builder b, int rings, float from, float to)
+    /// <paramref name="to"/>, in <paramref name="rings"/> bands of <paramref name="s"/> segments;
+    /// open at the bottom unless it reaches the south pole.</summary>
+    private static void Sphere(Builder b, int s, int rings, float from, float to)
     {
-        const int s = SphereSlices;
         for (int r = 0; r < rings; r++)
         {
             float a0 = from + ((to - from) * r / rings);

@@ -132,7 +132,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var proj = cam.ProjectionMatrix(aspect);
         var frustum = Frustum.FromViewProjection(view * proj);
         var eye = cam.Transform.Position;
-        Collect(frustum, eye);
+        Collect(frustum, eye, view, proj.M22 * height * 0.5f);
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
@@ -213,7 +213,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(ToRaylib(view));
     }
 
-    private void Collect(Frustum frustum, Vector3 eye)
+    /// <param name="pixelsAtOne">Pixels a unit across at a depth of one unit covers on the screen.</param>
+    private void Collect(Frustum frustum, Vector3 eye, in Matrix4x4 view, float pixelsAtOne)
     {
         _found.Clear();
         for (int i = 0; i < _instanceCounts.Count; i++)
@@ -256,31 +257,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float dist = Vector3.DistanceSquared(bounds.Center, eye);
             _near = Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
             var model = r.ModelMatrix;
+            bool small = r.Shape is Shape.Sphere or Shape.Capsule
+                && MeshChoice.IsSmall(r.Shape, model, pixelsAtOne / MathF.Max(MathF.Abs(Vector3.Transform(bounds.Center, view).Z), 0.01f));
             if (r.Shape == Shape.Capsule)
             {
-                AddCapsule(r, model, dist);
+                AddCapsule(r, model, dist, small);
             }
             else
             {
-                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)KindOf(r.Shape, bounds);
+                int slot = r.Layers > 1 && r.Shape != Shape.Plane ? LayerSlot(KindOf(r.Shape), r.Layers, r.LayerFill) : (int)MeshChoice.For(r.Shape, bounds.Extents * 2f, small);
                 Add(new DrawItem(slot, model, r.Color, r.Unlit, dist));
             }
         }
 
         RenderStats.ShapesDrawn = drawn;
         RenderStats.ShapesCulled = culled;
-    }
-
-    /// <summary>Boxes and planes longer or wider than this (world units) are drawn tiled: across a
-    /// tile the haze, worked out at the corners, stays within about 1/255 of its true value.</summary>
-    private const float TiledAbove = 24f;
-
-    /// <summary>The mesh of a shape in the world: the tiled box or plane for the longest ones.</summary>
-    private static MeshKind KindOf(Shape shape, in Bounds bounds)
-    {
-        var kind = KindOf(shape);
-        bool large = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 2f > TiledAbove;
-        return !large ? kind : kind == MeshKind.Box ? MeshKind.TiledBox : kind == MeshKind.Plane ? MeshKind.TiledPlane : kind;
     }
 
     private static MeshKind KindOf(Shape shape) => shape switch
@@ -295,9 +286,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     };
 
     /// <summary>A capsule as an open tube with a round end on each side (the lower one the upper
-    /// turned over), keeping the ends round however tall the capsule is.</summary>
-    private void AddCapsule(ShapeRenderer r, Matrix4x4 model, float dist)
+    /// turned over), keeping the ends round however tall the capsule is; with the small meshes
+    /// when it is a few pixels across.</summary>
+    private void AddCapsule(ShapeRenderer r, Matrix4x4 model, float dist, bool small = false)
     {
+        int capSlot = (int)(small ? MeshKind.SmallCapsuleCap : MeshKind.CapsuleCap);
+        int tubeSlot = (int)(small ? MeshKind.SmallCapsuleTube : MeshKind.CapsuleTube);
         var size = r.Size;
         float diameter = MathF.Max(1e-4f, MathF.Min(size.X, size.Z));
         float height = MathF.Max(size.Y, diameter);
@@ -306,11 +300,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float sy = 1f / MathF.Max(size.Y, 1e-4f);
         var cap = Matrix4x4.CreateScale(1f, diameter * sy, 1f);
         float capCenter = (height * 0.5f) - (diameter * 0.5f);
-        Add(new DrawItem((int)MeshKind.CapsuleCap, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
-        Add(new DrawItem((int)MeshKind.CapsuleCap, TurnOver * cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem(capSlot, cap * Matrix4x4.CreateTranslation(0, capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
+        Add(new DrawItem(capSlot, TurnOver * cap * Matrix4x4.CreateTranslation(0, -capCenter * sy, 0) * model, r.Color, r.Unlit, dist));
         if (body > 1e-4f)
         {
-            Add(new DrawItem((int)MeshKind.CapsuleTube, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
+            Add(new DrawItem(tubeSlot, Matrix4x4.CreateScale(1f, body * sy, 1f) * model, r.Color, r.Unlit, dist));
         }
     }
 

@@ -43,24 +43,35 @@ internal static class AutoPlayerOre
 
     // ---- a build that asks for metal ----
 
+    // What the spot of a task asked for when last seen on the campus (in the mine it is out of
+    // sight, and the player remembers it).
+    private static (int TaskId, int SpotId, int Iron, int Copper) _asked;
+
+    static AutoPlayerOre() => Lumenhall.Engine.Engine.Resetting += static () => _asked = default;
+
     private static AutoGoal? MetalForSpot(TaskInfo task)
     {
-        var spot = AutoPlayerSight.SpotOfTask(task.refTask.TaskId);
-        if (spot?.curInfo is not { } info)
+        int taskId = task.refTask.TaskId;
+        var spot = AutoPlayerSight.SpotOfTask(taskId);
+        if (spot?.curInfo is { } info)
+        {
+            _asked = (taskId, spot.curId, info.GetRestMaterial1(), info.GetRestMaterial2());
+        }
+        else if (!AutoPlayerMine.InMine || _asked.TaskId != taskId)
         {
             return null;
         }
 
-        int iron = info.GetRestMaterial1() - MaterialMgr.Instance.Iron;
-        int copper = info.GetRestMaterial2() - MaterialMgr.Instance.Copper;
+        int iron = _asked.Iron - MaterialMgr.Instance.Iron;
+        int copper = _asked.Copper - MaterialMgr.Instance.Copper;
         if (iron > 0)
         {
-            return BarsToRack(GoodsType.Iron, $"bringing {iron} more iron for spot {spot.curId}");
+            return BarsToRack(GoodsType.Iron, $"bringing {iron} more iron for spot {_asked.SpotId}");
         }
 
         if (copper > 0)
         {
-            return BarsToRack(GoodsType.Copper, $"bringing {copper} more copper for spot {spot.curId}");
+            return BarsToRack(GoodsType.Copper, $"bringing {copper} more copper for spot {_asked.SpotId}");
         }
 
         return null;

@@ -11,12 +11,13 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    private AutoPlayer At(int taskId, int untilTask, double maxMinutes, double idleMinutes = 0)
+    private AutoPlayer At(int taskId, int untilTask, double maxMinutes, double idleMinutes = 0, Action<IPreferenceStore>? tweak = null)
     {
         Lumenhall.Engine.Engine.Reset();
         RefDataMgr.Instance.InitBasic();
         var store = new MemoryPreferenceStore();
         ChainSave.WriteAt(store, taskId, ChainSave.StartCoins);
+        tweak?.Invoke(store);
         _game = HeadlessGame.Start(seed: 3, store: store);
         return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = maxMinutes, IdleMinutes = idleMinutes, Output = _lines.Add });
     }
@@ -31,6 +32,18 @@ public sealed class AutoPlayerWorkshopTests : IDisposable
 
         Assert.True(result.Reached, string.Join("\n", _lines));
         Assert.Equal(2, MineMgr.Instance.CurMineIndex);
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>An upgrade that asks for more iron than is held, with no ore on the campus: the iron
+    /// is drilled in a mine, crushed, smelted and racked; down in the mine the player still knows what
+    /// the spot asked for (it is out of sight there) and does not ride up before the ore is in.</summary>
+    [Fact]
+    public void Iron_for_an_upgrade_is_brought_up_from_the_mine_when_the_campus_has_none()
+    {
+        var result = At(125, 126, 30, tweak: s => s.SetInt(MaterialMgr.SaveKey(CurrencyType.Iron), 3)).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
