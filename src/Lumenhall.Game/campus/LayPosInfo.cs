@@ -52,6 +52,7 @@ public sealed class LayPosInfo : IHudSpotNeeds
     private readonly string _billKey;
     private readonly string _mat1Key;
     private readonly string _mat2Key;
+    private readonly HashSet<string> _reportedNegative = new(StringComparer.Ordinal);
 
     public LayPosInfo(RefLayPos refLayPos)
     {
@@ -80,12 +81,31 @@ public sealed class LayPosInfo : IHudSpotNeeds
     public void Refresh()
     {
         curState = LocalSave.GetBool(_stateKey, false) ? LayPosState.Clear : LayPosState.Normal;
-        curBillCount = LocalSave.GetInt(_billKey, 0);
-        curMaterial1Count = LocalSave.GetInt(_mat1Key, 0);
-        curMaterial2Count = LocalSave.GetInt(_mat2Key, 0);
+        curBillCount = Paid(_billKey);
+        curMaterial1Count = Paid(_mat1Key);
+        curMaterial2Count = Paid(_mat2Key);
         moneySpeed = Speed(refLayPos.FillBillAmount, refLayPos.FillTime);
         mat1Speed = Speed(refLayPos.FillIronAmount, refLayPos.FillTime);
         mat2Speed = Speed(refLayPos.FillCopperAmount, refLayPos.FillTime);
+    }
+
+    /// <summary>A paid-in amount from the save. Paying only ever adds, so a negative one is damage: it is
+    /// named once and read as nothing paid (the key keeps its value until the next payment).</summary>
+    private int Paid(string key)
+    {
+        int paid = LocalSave.GetInt(key, 0);
+        if (paid >= 0)
+        {
+            return paid;
+        }
+
+        if (_reportedNegative.Add(key))
+        {
+            Log.Error("build spot " + Id.ToString(CultureInfo.InvariantCulture) + ": saved " + key + " = " +
+                paid.ToString(CultureInfo.InvariantCulture) + " is negative; read as 0 paid");
+        }
+
+        return 0;
     }
 
     /// <summary>max(floor(price / seconds), 10). A spot without a positive time pays its whole

@@ -58,6 +58,26 @@ public sealed class LayPosTests
         Assert.InRange(spot.curInfo!.curBillCount, 480, 520);
     }
 
+    [Theory]
+    [InlineData("LAYPOS_BILL")]
+    [InlineData("LAYPOS_MATERIAL_1")]
+    [InlineData("LAYPOS_MATERIAL_2")]
+    public void A_negative_saved_paid_in_amount_is_named_once_and_read_as_nothing_paid(string prefix)
+    {
+        F();
+        var r = RefLayPos.cacheMap.Values.First(x => x.FillBillAmount > 0);
+        string key = prefix + r.LayPosID;
+        LocalSave.SetInt(key, -500);
+
+        var info = new LayPosInfo(r);
+        info.Refresh();
+
+        Assert.Equal(0, prefix == "LAYPOS_BILL" ? info.curBillCount : prefix.EndsWith('1') ? info.curMaterial1Count : info.curMaterial2Count);
+        Assert.Equal(1, Log.Count("saved " + key + " = -500 is negative; read as 0 paid", LogLevel.Error));
+        // The save keeps the value as it stands until the next payment writes a sound one.
+        Assert.Equal(-500, LocalSave.GetInt(key, 0));
+    }
+
     [Fact]
     public void LeavingKeepsThePaidCountsDropsTheFractionAndReturningResumes()
     {
