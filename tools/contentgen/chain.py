@@ -577,17 +577,20 @@ def build_chain(g: Game, mine) -> None:
            cost=mine.tech_cost_to(3, 5))
     mine.clear_task(g, 1, 8, "Clear level 8 of mine 1")
     mine.clear_task(g, 2, 4, "Clear level 4 of mine 2")
-    c.upgrade("Upgrade the hat stand", hat_shelf.id, 2.5, iron=8, copper=5)
+    # The last builds ask for metal a player brings up from the mine bar by bar (drill, crush, smelt,
+    # rack: about 0.7 minutes a bar in play), which the minutes above do not count; their asks are
+    # kept small so the late chain plays near its designed pace.
+    c.upgrade("Upgrade the hat stand", hat_shelf.id, 2.5, iron=4, copper=3)
     g.task("UpgradeAttr", "Upgrade Carry stack to level 5", count=5, c1=2, minutes=0.2,
            cost=mine.tech_cost_to(2, 5))
     c.build("Plant the campus garden", (36.0, -9.6),
             [building("Decoration", "Garden", (36.0, -8.0), yaw=180, stars=5, name="Campus garden")],
-            3.0, icon="build/deco", iron=8, copper=6)
+            3.0, icon="build/deco", iron=4, copper=3)
     mine.clear_task(g, 2, 5, "Clear level 5 of mine 2")
     g.task("EarnBill", "Save up for the clock tower", count=nice(g.eco.rate() * 4), minutes=0.1)
     c.build("Raise the Lumenhall clock tower", (40.0, -16.4),
             [building("Decoration", "ClockTower", (40.0, -18.0), stars=8,
-                      name="Lumenhall clock tower")], 2.0, icon="build/deco", iron=10, copper=8)
+                      name="Lumenhall clock tower")], 2.0, icon="build/deco", iron=5, copper=4)
 
 
 def s_checkout_road(g: Game) -> int:
