@@ -242,7 +242,9 @@ public sealed class AutoPlayer
         return null;
     }
 
-    private string Doing() => _goal == null ? "no goal" : _goal.Text;
+    private string Doing() => _goal == null
+        ? "no goal; windows open: " + string.Join(", ", WindowMgr.Instance.openList)
+        : _goal.Text;
 
     private double _nextTraceAt;
 
@@ -382,6 +384,11 @@ public sealed class AutoPlayer
                 _hands.Tap(button);
             }
 
+            return true;
+        }
+
+        if (AutoPlayerPrizes.Tap(_hands, ref _nextTapAt))
+        {
             return true;
         }
 

@@ -27,6 +27,10 @@ internal static class AutoPlayerFood
                     : AutoGoal.Wait($"task {r.TaskId} names no goods or counter");
             case TaskType.PutGoods:
                 return Number(r.Condition1, out int dishId) && IsDish(dishId) ? Serve(dishId) : null;
+            case TaskType.PutStackGoodsLayPos:
+                return Number(r.Condition1, out int rawId) && Number(r.Condition2, out int putSpotId)
+                    ? PutAtSpot(rawId, putSpotId, $"putting goods {rawId} onto the tray at spot {putSpotId} ({task.CurValue}/{r.Count})")
+                    : AutoGoal.Wait($"task {r.TaskId} names no goods or spot");
             default:
                 return null;
         }
@@ -54,7 +58,38 @@ internal static class AutoPlayerFood
 
         if (AutoPlayerSight.Carried.Count > 0)
         {
-            return AutoGoal.Wait($"{why}: the arms hold other goods");
+            return AutoPlayerOre.PutAwayCarried(why) ?? AutoGoal.Wait($"{why}: the arms hold other goods");
+        }
+
+        var take = AutoPlayerSight.TakeSpotOf(goodsId);
+        if (take == null)
+        {
+            return AutoGoal.Wait($"{why}: no stock shelf to take goods {goodsId} from");
+        }
+
+        return new AutoGoal($"{why}: taking them at spot {take.curId}", take.Transform.Position, AutoPlayerPlan.SpotRadius, stand: true,
+            () => AutoPlayerSight.ArmsFull || (AutoPlayerSight.CarriedOf(goodsId) > 0 && StockLeft(goodsId) == 0));
+    }
+
+    /// <summary>Goods to a tray through its put spot: fetched from their stock shelf, then the spot
+    /// is stood on until they are all put.</summary>
+    private static AutoGoal PutAtSpot(int goodsId, int spotId, string why)
+    {
+        var spot = AutoPlayerSight.Spot(spotId);
+        if (spot == null)
+        {
+            return AutoGoal.Wait($"{why}: spot {spotId} is not on the floor");
+        }
+
+        if (AutoPlayerSight.CarriedOf(goodsId) > 0)
+        {
+            return new AutoGoal($"{why}: standing on the spot at {AutoPlayerSight.At(spot.Transform.Position)}", spot.Transform.Position, AutoPlayerPlan.SpotRadius,
+                stand: true, () => AutoPlayerSight.CarriedOf(goodsId) == 0);
+        }
+
+        if (AutoPlayerSight.Carried.Count > 0)
+        {
+            return AutoPlayerOre.PutAwayCarried(why) ?? AutoGoal.Wait($"{why}: the arms hold other goods");
         }
 
         var take = AutoPlayerSight.TakeSpotOf(goodsId);
@@ -123,7 +158,7 @@ internal static class AutoPlayerFood
 
         if (AutoPlayerSight.Carried.Count > 0 && AutoPlayerSight.CarriedOf(goodsId) == 0)
         {
-            return AutoGoal.Wait($"picking up goods {goodsId}: the arms hold other goods");
+            return AutoPlayerOre.PutAwayCarried($"picking up goods {goodsId}") ?? AutoGoal.Wait($"picking up goods {goodsId}: the arms hold other goods");
         }
 
         if (counter.curInfo.IsStackEmpty() && !AutoPlayerSight.ArmsFull)

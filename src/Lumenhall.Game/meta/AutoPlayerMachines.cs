@@ -22,11 +22,17 @@ internal static class AutoPlayerMachines
 
     private static int _seenLoad = -1;
 
+    /// <summary>Seconds stood on the mine entrance without the mine loading before stepping off it.</summary>
+    public const double PortalPatience = 2.0;
+
+    private static double _onPortalSince = double.NaN;
+
     /// <summary>A new play starts with nothing remembered.</summary>
     public static void Reset()
     {
         _steppedOff = false;
         _seenLoad = -1;
+        _onPortalSince = double.NaN;
     }
 
     /// <summary>The plan for the task, or null when the task is not about the mine's ways and machines.</summary>
@@ -96,6 +102,26 @@ internal static class AutoPlayerMachines
         }
 
         var at = portal.Transform.Position;
+        double now = Lumenhall.Engine.Time.GameTime;
+        bool on = AutoPlayerSight.Flat(AutoPlayerSight.PlayerPos - at).Length() <= AutoPlayerPlan.SpotRadius + 0.2f;
+        if (!on)
+        {
+            _onPortalSince = double.NaN;
+        }
+        else if (double.IsNaN(_onPortalSince))
+        {
+            _onPortalSince = now;
+        }
+
+        if (on && now - _onPortalSince > PortalPatience)
+        {
+            // Standing on it and nothing happens (it was stood on already when the campus loaded):
+            // a step off and back on.
+            var off = at + new Vector3(0f, 0f, -OffLift);
+            return new AutoGoal($"{why}: stepping off the mine entrance to {AutoPlayerSight.At(off)}", off, 0.4f, stand: false,
+                () => AutoPlayerSight.Flat(AutoPlayerSight.PlayerPos - at).Length() > OffLift - 0.5f);
+        }
+
         return new AutoGoal($"{why}: standing on the mine entrance at {AutoPlayerSight.At(at)}", at, AutoPlayerPlan.SpotRadius, stand: true,
             () => SceneMgr.Instance.isLoadingScene);
     }

@@ -263,7 +263,16 @@ internal static class AutoPlayerOre
             {
                 // The crusher works while the player is up here: wait at the stack for it.
                 var stack = OreStackOf(mine, goods);
-                return stack == null ? AutoGoal.Wait($"{why}: the crusher is making {goods}") : TakeAt(stack, GoodsId(goods), $"{why}: waiting for {goods} from the crusher");
+                if (stack == null)
+                {
+                    return AutoGoal.Wait($"{why}: the crusher is making {goods}");
+                }
+
+                // Beside the stack until it lands on top: standing in the stack's volume would take
+                // whatever the chute drops first, and the arms hold only so much.
+                return TopIsUseful(stack, GoodsId(goods))
+                    ? TakeAt(stack, GoodsId(goods), $"{why}: taking {goods} from the chute")
+                    : WaitBeside(stack, $"{why}: waiting beside the stack for {goods} from the crusher", GoodsId(goods));
             }
 
             return AutoPlayerMachines.GoDownTo(mine, $"{why}: going down mine {mine} for {goods}");
@@ -360,7 +369,25 @@ internal static class AutoPlayerOre
     private static AutoGoal TakeAt(BuildingInfo stack, int goodsId, string why)
     {
         int had = AutoPlayerSight.CarriedOf(goodsId);
-        return StandAt(stack, why, () => AutoPlayerSight.ArmsFull || AutoPlayerSight.CarriedOf(goodsId) > had);
+        return StandAt(stack, why, () => AutoPlayerSight.ArmsFull || AutoPlayerSight.CarriedOf(goodsId) > had || !TopIsUseful(stack, goodsId));
+    }
+
+    /// <summary>How far out from a stack's take place the player waits for goods to land on it.</summary>
+    public const float WaitOut = 2.2f;
+
+    /// <summary>Stands clear of the stack's volume, in front of it, until the goods lie on top.</summary>
+    private static AutoGoal WaitBeside(BuildingInfo stack, string why, int goodsId)
+    {
+        if (AutoPlayerSight.Building(stack.Id) is not BuildingStackShelf shelf)
+        {
+            return AutoGoal.Wait($"{why}: {stack.refBuilding.Param} is not on the floor");
+        }
+
+        var place = StandPlace(shelf);
+        var outward = AutoPlayerSight.Flat(place - shelf.Transform.Position);
+        var dir = outward.LengthSquared() > 1e-6f ? Vector2.Normalize(outward) : new Vector2(0f, -1f);
+        var at = place + new Vector3(dir.X, 0f, dir.Y) * WaitOut;
+        return new AutoGoal($"{why} at {AutoPlayerSight.At(at)}", at, AutoPlayerPlan.SpotRadius, stand: true, () => TopIsUseful(stack, goodsId));
     }
 
     /// <summary>Walks to the stack's put place and stands there.</summary>
@@ -374,6 +401,9 @@ internal static class AutoPlayerOre
         return new AutoGoal($"{why}: at {stack.refBuilding.Param} {AutoPlayerSight.At(shelf.GetPutPos())}", StandPlace(shelf), AutoPlayerPlan.SpotRadius,
             stand: true, done);
     }
+
+    /// <summary>Carried ores, bars and gems to the stack that takes them; null when none has one.</summary>
+    internal static AutoGoal? PutAwayCarried(string why) => AutoPlayerMine.InMine ? null : PutAway(why);
 
     /// <summary>Carried goods that have a stack to go to go there (the arms are needed).</summary>
     internal static AutoGoal? PutAway(string why)
@@ -423,18 +453,35 @@ internal static class AutoPlayerOre
 
     private static bool Holds(BuildingInfo s, int goodsId) => s.goodsIdList.Contains(goodsId);
 
-    /// <summary>The top goods is the one wanted, or one with a stack to go to: taking it does not
-    /// leave the arms full of something nobody takes.</summary>
+    /// <summary>Whether standing at the stack now gets the goods without filling the arms with
+    /// something nobody takes: the stack hands over its top goods one by one until the arms are
+    /// full, so every goods down to where the arms are full (or the whole stack) must be the one
+    /// wanted or one with a stack to go to, and the wanted one must be among them.</summary>
     private static bool TopIsUseful(BuildingInfo s, int goodsId)
     {
         var ids = s.goodsIdList;
-        if (ids.Count == 0)
+        var player = AutoPlayerSight.Player;
+        int free = player == null ? 0 : player.GetTakeCount() - AutoPlayerSight.Carried.Count;
+        if (ids.Count == 0 || free <= 0)
         {
             return false;
         }
 
-        int top = ids[^1];
-        return top == goodsId || (RefGoods.GetRef(top)?.Type is { } t && PutStackFor(t) != null);
+        bool wanted = false;
+        for (int i = ids.Count - 1, taken = 0; i >= 0 && taken < free; i--, taken++)
+        {
+            int id = ids[i];
+            if (id == goodsId)
+            {
+                wanted = true;
+            }
+            else if (RefGoods.GetRef(id)?.Type is not { } t || PutStackFor(t) == null)
+            {
+                return false;
+            }
+        }
+
+        return wanted;
     }
 
     /// <summary>The ore stack of a mine that takes the goods.</summary>

@@ -302,8 +302,10 @@ internal static class AutoPlayerPlan
 
         if (AutoPlayerSight.Carried.Count > 0)
         {
-            // Swinging needs empty hands: the goods go to their shelf first.
-            return PutGoods(AutoPlayerSight.Carried[0].curId);
+            // Swinging needs empty hands: the goods go to their shelf (bars, ores and gems to their
+            // rack or stack) first.
+            int carried = AutoPlayerSight.Carried[0].curId;
+            return AutoPlayerOre.IsYardGoods(carried) && AutoPlayerOre.PutAway("emptying the arms to swing") is { } putAway ? putAway : PutGoods(carried);
         }
 
         var at = AutoPlayerSight.PlayerPos;

@@ -20,7 +20,7 @@ public sealed class AutoPlayerOreTests : IDisposable
 
     /// <summary>A save at the task with these goods on the first ore stack (bottom first) and the
     /// iron and copper held.</summary>
-    private AutoPlayer At(int taskId, int untilTask, double minutes, int[] oreStack, int bars)
+    private AutoPlayer At(int taskId, int untilTask, double minutes, int[] oreStack, int bars, Action<IPreferenceStore>? edit = null)
     {
         Lumenhall.Engine.Engine.Reset();
         RefDataMgr.Instance.InitBasic();
@@ -29,6 +29,7 @@ public sealed class AutoPlayerOreTests : IDisposable
         store.SetInt(MaterialMgr.SaveKey(CurrencyType.Iron), bars);
         store.SetInt(MaterialMgr.SaveKey(CurrencyType.Copper), bars);
         store.SetString(BuildingInfo.GoodsIdListKeyPrefix + MachinesFixture.OreStack1, "{\"target\":[" + string.Join(",", oreStack) + "]}");
+        edit?.Invoke(store);
         _game = HeadlessGame.Start(seed: 5, store: store);
         return new AutoPlayer(new AutoPlayOptions { UntilTaskId = untilTask, MaxMinutes = minutes, StuckMinutes = 2, Output = _lines.Add });
     }
@@ -66,6 +67,63 @@ public sealed class AutoPlayerOreTests : IDisposable
         // The stack was empty: what is carried came up the chute from the crusher.
         Assert.True(AutoPlayerSight.CarriedOf(OreIron) >= 1, $"carrying {AutoPlayerSight.CarriedOf(OreIron)} iron ores\n" + string.Join("\n", _lines));
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>The crusher makes copper before iron (the later kinds first): a player waiting in the
+    /// stack's volume would take the copper, which has nowhere to go before the furnace, and with two
+    /// hands never get the second iron ore.</summary>
+    [Fact]
+    public void It_waits_beside_the_ore_stack_until_the_crusher_has_dropped_iron_on_top()
+    {
+        var result = At(54, 55, 4, [], 0, store =>
+        {
+            store.SetInt(CrusherMachineMgr.GetCntKey(1, OreRoughType.Copper), 4);
+            store.SetInt(CrusherMachineMgr.GetCntKey(1, OreRoughType.Iron), 8);
+        }).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.Equal(0, AutoPlayerSight.CarriedOf(OreCopper));
+        Assert.Contains(OreCopper, BuildingMgr.Instance.GetBuildingInfo(MachinesFixture.OreStack1)!.goodsIdList);
+    }
+
+    [Fact]
+    public void The_grill_tray_is_filled_through_its_put_spot_and_the_grill_fired()
+    {
+        var result = At(63, 65, 3, [], ChainSave.StartBars).Run();
+
+        Assert.True(result.Reached, string.Join("\n", _lines));
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>Back from a cleared level the prize window is up, and the ask to rate the game can
+    /// come over it: the ask is declined, the prize claimed, and play goes on.</summary>
+    [Fact]
+    public void The_rate_ask_is_declined_and_the_level_prize_claimed()
+    {
+        var auto = At(70, 0, 1, [], ChainSave.StartBars);
+        for (int f = 0; f < 600 && !(Player.HasInstance && !SceneMgr.Instance.isLoadingScene); f++)
+        {
+            _game!.Frames(1);
+        }
+
+        CompleteWindow.curPrizeMineLevelIndex = 3;
+        WindowMgr.Instance.OpenWindow(nameof(CompleteWindow));
+        WindowMgr.Instance.OpenWindow(nameof(RateWindow));
+        double gold = CurrencyMgr.Instance.Gold;
+        for (int f = 0; f < 600 && (WindowMgr.Instance.IsOpen(nameof(CompleteWindow)) || WindowMgr.Instance.IsOpen(nameof(RateWindow))); f++)
+        {
+            auto.Step();
+        }
+
+        Assert.False(WindowMgr.Instance.IsOpen(nameof(RateWindow)));
+        Assert.False(WindowMgr.Instance.IsOpen(nameof(CompleteWindow)));
+        Assert.True(CurrencyMgr.Instance.Gold > gold);
+        for (int f = 0; f < 30; f++)
+        {
+            auto.Step();
+        }
+
+        Assert.NotEqual("", auto.GoalText);
     }
 
     /// <summary>A stack is used by standing in front of it: its put place must lie on (or within a
