@@ -15,6 +15,22 @@ namespace Lumenhall.Game;
 public sealed class OfflineEarnings : Singleton<OfflineEarnings>
 {
     public const string LastSeenKey = "OFFLINE_LAST_SEEN";
+
+    /// <summary>A default no store returns by value: tells "not a text entry" from any text.</summary>
+    private static readonly string NotText = new('\u0001', 1);
+
+    /// <summary>The number a non-text entry holds, in words for the log.</summary>
+    private static string HeldNumber(string key)
+    {
+        int i = LocalSave.Store.GetInt(key, int.MinValue);
+        if (i != int.MinValue)
+        {
+            return "the whole number " + i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        float f = LocalSave.Store.GetFloat(key, float.NaN);
+        return "the number " + f.ToString("R", CultureInfo.InvariantCulture);
+    }
     public const string PendingKey = "OFFLINE_PENDING";
     public const string AwayKey = "OFFLINE_AWAY_SECONDS";
     public const double CapMinutes = 120;
@@ -37,8 +53,13 @@ public sealed class OfflineEarnings : Singleton<OfflineEarnings>
         double away = 0;
         if (LocalSave.HasKey(LastSeenKey))
         {
-            string text = LocalSave.GetString(LastSeenKey, string.Empty);
-            if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long last))
+            // Read from the store itself: a stamp of the wrong kind is named here, once.
+            string text = LocalSave.Store.GetString(LastSeenKey, NotText);
+            if (ReferenceEquals(text, NotText))
+            {
+                Log.Warn($"offline: the saved time {LastSeenKey} holds {HeldNumber(LastSeenKey)}, not the text of a time; nothing was earned while away");
+            }
+            else if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long last))
             {
                 Log.Warn($"offline: the saved time {LastSeenKey} \"{text}\" is not a number; nothing was earned while away");
             }

@@ -80,6 +80,27 @@ public sealed class OfflineEarningsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASavedTimeOfTheWrongKindEarnsNothingAndIsNamedOnce(bool whole)
+    {
+        Boot(Save(null, lastSeen: "0") + (() =>
+        {
+            if (whole)
+            {
+                LocalSave.SetInt(OfflineEarnings.LastSeenKey, 5);
+            }
+            else
+            {
+                LocalSave.SetFloat(OfflineEarnings.LastSeenKey, 2.5f);
+            }
+        }));
+        Assert.True(OfflineEarnings.Instance.Pending == 0);
+        Assert.Single(Log.Lines(), l => l.Level >= LogLevel.Warn && l.Text.Contains(OfflineEarnings.LastSeenKey, StringComparison.Ordinal));
+        Assert.Contains(Log.Lines(), l => l.Text.Contains(whole ? "holds the whole number 5, not the text of a time" : "holds the number 2.5, not the text of a time", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("in the future", "1893456000")]
     [InlineData("not a number", "yesterday")]
     [InlineData("huge", "99999999999999999999")]
