@@ -171,6 +171,7 @@ class Run:
         self.saves: list[tuple[float, float, dict[str, object]]] = []  # (monotonic, played, entries)
         self.scenes: list[dict] = []
         self.bad_lines: list[str] = []
+        self.cut_tail = ""
         self.proc = subprocess.Popen(cmd, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True,
                                      bufsize=1)
         self.thread = threading.Thread(target=self._read, daemon=True)
@@ -179,6 +180,11 @@ class Run:
     def _read(self) -> None:
         for line in iter(self.proc.stdout.readline, ""):  # type: ignore[union-attr]
             now = time.monotonic()
+            if not line.endswith("\n"):
+                # The last line of a killed run, cut where the kill stopped the game's write: it is
+                # not a line the game finished, so it says nothing about what the game held.
+                self.cut_tail = line
+                continue
             try:
                 if line.startswith("save: "):
                     d = json.loads(line[6:])
