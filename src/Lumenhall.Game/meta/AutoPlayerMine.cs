@@ -27,10 +27,26 @@ internal static class AutoPlayerMine
 
     private static readonly Vector3[] Sides = [-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Vector3.UnitZ];
 
+    /// <summary>Seconds the character stands at a boulder, drilling or stepping up to it from one
+    /// side, while its hit bar does not go down, before that side is given up and another one tried (a player steps round it).</summary>
+    public const float NoDamageSeconds = 8f;
+
+    // The sides of boulders given up because drilling from them did nothing.
+    private static readonly HashSet<(OreBoulder Boulder, Vector3 Side)> GivenUp = new();
+
+    // The boulder being drilled, its hit points when last seen going down, and since when.
+    private static OreBoulder? _watched;
+    private static Vector3? _stepRound;
+    private static float _watchedHp;
+    private static double _watchedSince;
+
     static AutoPlayerMine() => Lumenhall.Engine.Engine.Resetting += static () =>
     {
         Tried.Clear();
+        GivenUp.Clear();
         _sideOf = null;
+        _watched = null;
+        _stepRound = null;
     };
 
     public static bool InMine => SceneMgr.Instance.CurSceneType == MySceneType.Cave;
@@ -210,7 +226,7 @@ internal static class AutoPlayerMine
     private static Vector3? FreeSide(OreBoulder b)
     {
         var c = b.Transform.Position;
-        if (ReferenceEquals(b, _sideOf) && StandFree(c + (_side * ApproachDistance), 1.05f, b))
+        if (ReferenceEquals(b, _sideOf) && !GivenUp.Contains((b, _side)) && StandFree(c + (_side * ApproachDistance), 1.05f, b))
         {
             return _side;
         }
@@ -221,7 +237,7 @@ internal static class AutoPlayerMine
         foreach (var side in Sides)
         {
             var stand = c + (side * ApproachDistance);
-            if (!StandFree(stand, 1.05f, b))
+            if (GivenUp.Contains((b, side)) || !StandFree(stand, 1.05f, b))
             {
                 continue;
             }
@@ -255,6 +271,7 @@ internal static class AutoPlayerMine
     private static AutoGoal DrillAt(OreBoulder b, string why)
     {
         var c = b.Transform.Position;
+        bool moved = WatchHitBar(b);
         var side = FreeSide(b) ?? -Vector3.UnitZ;
         _sideOf = b;
         _side = side;
@@ -265,6 +282,23 @@ internal static class AutoPlayerMine
         bool gone() => b.IsDestroyed || b.IsClear;
         var model = AutoPlayerSight.Player?.Model?.Transform;
         bool facing = model != null && MineMgr.InCone(model.Position, model.Forward, c, PlayerDrill.DrillRange, PlayerDrill.DrillAngle * 0.8f);
+        if (_stepRound is Vector3 round && ReferenceEquals(b, _sideOf))
+        {
+            // Drilling from where it stood did nothing: it walks round to the other side first.
+            if (AutoPlayerSight.Flat(at - round).Length() > 0.4f)
+            {
+                return new AutoGoal(text, round, 0.3f, stand: true, gone);
+            }
+
+            _stepRound = null;
+        }
+
+        if (moved)
+        {
+            _stepRound = stand;
+            return new AutoGoal(text, stand, 0.3f, stand: true, gone);
+        }
+
         if (fromMiddle <= DrillStand && facing)
         {
             // In reach and facing it: stand still while the drill works.
@@ -286,6 +320,39 @@ internal static class AutoPlayerMine
         }
 
         return new AutoGoal(text, stand, 0.35f, stand: true, gone);
+    }
+
+    /// <summary>Gives up the side the boulder is worked from when its hit bar has not gone down for
+    /// <see cref="NoDamageSeconds"/> (true then: the character walks round to another side); when every
+    /// free side is given up, all of them are tried again.</summary>
+    private static bool WatchHitBar(OreBoulder b)
+    {
+        float hp = b.curInfo?.hp ?? 0f;
+        double now = Lumenhall.Engine.Time.GameTime;
+        bool near = AutoPlayerSight.Flat(AutoPlayerSight.PlayerPos - b.Transform.Position).Length() < ApproachDistance + 1f;
+        // The clock runs only once the character is at the boulder: the walk there is not drilling.
+        if (!ReferenceEquals(b, _watched) || hp < _watchedHp || now < _watchedSince || !near)
+        {
+            _watched = b;
+            _watchedHp = hp;
+            _watchedSince = now;
+            return false;
+        }
+
+        if (now - _watchedSince < NoDamageSeconds || !ReferenceEquals(b, _sideOf))
+        {
+            return false;
+        }
+
+        GivenUp.Add((b, _side));
+        _sideOf = null;
+        _watchedSince = now;
+        if (FreeSide(b) == null)
+        {
+            GivenUp.RemoveWhere(g => ReferenceEquals(g.Boulder, b));
+        }
+
+        return true;
     }
 
     /// <summary>A short push of the stick straight at <paramref name="c"/> (a step just ahead, not a
