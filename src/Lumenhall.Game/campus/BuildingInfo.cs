@@ -129,7 +129,7 @@ public sealed partial class BuildingInfo : IPlayerStackShelf
         curLv = LocalSave.GetInt(_lvKey, 1);
         if (curLv < 1 || curLv > MaxLv)
         {
-            Log.Error("building " + Id + ": saved level " + curLv + " is outside 1.." + MaxLv + "; shown as " + Math.Clamp(curLv, 1, MaxLv));
+            Log.Error("building " + Id + ": saved level " + _lvKey + " = " + curLv + " is outside 1.." + MaxLv + "; shown as " + Math.Clamp(curLv, 1, MaxLv));
             curLv = Math.Clamp(curLv, 1, MaxLv);
         }
 
