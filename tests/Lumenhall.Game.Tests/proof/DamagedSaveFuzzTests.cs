@@ -169,7 +169,7 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
                     }
                     else
                     {
-                        unguarded.Add(key);
+                        unguarded.Add($"{key}=\"{damaged[key]}\"");
                     }
 
                     if (plausible.Contains(key))
@@ -282,9 +282,20 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
     {
         const long Any = int.MaxValue;
         if (Id(key, "TaskCount") is not null || key is "Gold" or "Diamond" || key.StartsWith("Material_", StringComparison.Ordinal) ||
-            Id(key, "ROAD_MONEY") is not null || key.StartsWith("ORE_ROUGH_CNT_", StringComparison.Ordinal))
+            Id(key, "ROAD_MONEY") is not null || key.StartsWith("ORE_ROUGH_CNT_", StringComparison.Ordinal) ||
+            Id(key, "BUILD_GOODS_CNT") is not null || Daily(key, "DAILY_TASK_COUNT") || Daily(key, "DAILY_TASK_STAR"))
         {
             return (0, Any);
+        }
+
+        if (Daily(key, "DAILY_TASK_STATE") || Daily(key, "DAILY_TASK_CHEST_STATE"))
+        {
+            return (0, 2);
+        }
+
+        if (Id(key, "MineLevelIndexKey_") is not null)
+        {
+            return (1, Any);
         }
 
         if (Id(key, "TaskComplete") is not null || Id(key, "BUILD_STATE") is not null || Id(key, "LAYPOS_CLEAR") is not null ||
@@ -334,6 +345,11 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
         key.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(key.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int id)
             ? id
             : null;
+
+    /// <summary>A daily key: the prefix, the task or chest id (none for the stars), the date of the day.</summary>
+    private static bool Daily(string key, string prefix) =>
+        key.StartsWith(prefix, StringComparison.Ordinal) &&
+        System.Text.RegularExpressions.Regex.IsMatch(key[prefix.Length..], @"^[0-9]*[0-9]{4}-[0-9]{2}-[0-9]{2}$");
 
     /// <summary>Just below or above the range, or far outside it.</summary>
     private static long OutOfRange((long Low, long High) range, Random rng)
