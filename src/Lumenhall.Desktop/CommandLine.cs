@@ -178,7 +178,7 @@ public static class CommandLine
             o.TraceSeconds = s;
             return null;
         }),
-        new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
+        new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level (shells breaking, rough pieces settling); print median, 95th percentile and slowest; quit", static (o, v) =>
         {
             if (!TryPositiveInt(v, out int n))
             {
