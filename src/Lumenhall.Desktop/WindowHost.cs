@@ -113,7 +113,7 @@ internal static class WindowHost
             return ShowcaseLoop(showcase, options.Screenshot, world, ui);
         }
 
-        if (!Boot.TryStart(headless: false, options.SaveAtTask))
+        if (!Boot.TryStart(headless: false, options.SaveAtTask, options.TechLevels))
         {
             return 1;
         }
@@ -377,6 +377,7 @@ internal static class WindowHost
             string? mineShot = screenshot == null ? null
                 : Path.Combine(Path.GetDirectoryName(screenshot) ?? string.Empty, Path.GetFileNameWithoutExtension(screenshot) + "-mine" + Path.GetExtension(screenshot));
             bool ok = TimeFrames("mine", frames, mineShot, world, ui);
+            Console.Out.WriteLine($"bench: mine after the timed frames: {MineBench.Describe()}");
             GameApp.Quit();
             return ok ? 0 : 1;
         }

@@ -85,6 +85,9 @@ public static class MineBench
 
         // A drill already at work elsewhere lets go, so that it finds the arranged boulders.
         Player.Instance.Owner.GetComponentInChildren<PlayerDrill>()?.ClearItem();
+
+        // The view follows the character there, as it does once a player has walked in.
+        PlayerMgr.Instance.Hooks.Camera?.DirectToPlayer();
         int frames = 0;
         double end = Time.GameTime + settleSeconds;
         while (Time.GameTime < end)
