@@ -74,6 +74,13 @@ public static class ChainSave
             store.SetInt(GuideMgr.SaveKey(type), 1);
         }
 
+        // The first student was shown long ago: the camera is not pulled to the front hall when
+        // the next train comes in.
+        if (done.Count > 0)
+        {
+            store.SetInt(BornMgr.FOCUS_FIRST_STU, 1);
+        }
+
         foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId)))
         {
             store.SetInt(TaskInfo.CompleteKeyPrefix + Id(t.TaskId), 1);

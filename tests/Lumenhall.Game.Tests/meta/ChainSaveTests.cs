@@ -34,6 +34,9 @@ public sealed class ChainSaveTests : IDisposable
         TechType[] order = { TechType.BasketCapacity, TechType.PlayerStack, TechType.PlayerDrill, TechType.PlayerSpeed };
         Assert.Equal(levels, order.Select(t => TechMgr.Instance.GetLv(t)).ToArray());
         Assert.Equal(taskId, TaskMgr.Instance.CurTaskId);
+
+        // The first student's camera visit is long past (it pulled the view off the player).
+        Assert.True(LocalSave.GetBool(BornMgr.FOCUS_FIRST_STU, false));
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
