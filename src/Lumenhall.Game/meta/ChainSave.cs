@@ -19,7 +19,8 @@ public static class ChainSave
     public const int StartBars = 20;
 
     /// <summary>Writes the save at <paramref name="taskId"/> unless the store already holds a game (a
-    /// task done), which is never overwritten (logged); then sets the workshop attributes named in
+    /// task done), which is never overwritten (logged); marks the first student's camera visit seen
+    /// (past the first task); then sets the workshop attributes named in
     /// <paramref name="techLevels"/> (<see cref="SetTechLevels"/>).</summary>
     public static void WriteAtIfFresh(IPreferenceStore store, int taskId, IReadOnlyList<(TechType Tech, int? Level)>? techLevels = null)
     {
@@ -31,6 +32,14 @@ public static class ChainSave
         }
 
         WriteAt(store, taskId, StartCoins);
+
+        // The game starts on this save standing in the chain: the first student was shown long ago,
+        // so the camera is not pulled to the front hall when the first train comes in.
+        if (RefTask.cacheMap.TryGetValue(taskId, out var at) && at.TaskIndex > 1)
+        {
+            store.SetInt(BornMgr.FOCUS_FIRST_STU, 1);
+        }
+
         if (techLevels is { Count: > 0 })
         {
             SetTechLevels(store, techLevels);
@@ -70,14 +79,6 @@ public static class ChainSave
         bool Done(int id) => id > 0 && done.Contains(id);
 
         StandingSave.SeeEveryGuide(store);
-
-        // The first student was shown long ago: the camera is not pulled to the front hall when
-        // the next train comes in.
-        if (done.Count > 0)
-        {
-            store.SetInt(BornMgr.FOCUS_FIRST_STU, 1);
-        }
-
         StandingSave.CompleteTasks(store, t => done.Contains(t.TaskId));
         foreach (var spot in RefLayPos.cacheMap.Values)
         {

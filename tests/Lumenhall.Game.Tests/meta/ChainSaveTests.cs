@@ -34,15 +34,12 @@ public sealed class ChainSaveTests : IDisposable
         TechType[] order = { TechType.BasketCapacity, TechType.PlayerStack, TechType.PlayerDrill, TechType.PlayerSpeed };
         Assert.Equal(levels, order.Select(t => TechMgr.Instance.GetLv(t)).ToArray());
         Assert.Equal(taskId, TaskMgr.Instance.CurTaskId);
-
-        // The first student's camera visit is long past (it pulled the view off the player).
-        Assert.True(LocalSave.GetBool(BornMgr.FOCUS_FIRST_STU, false));
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
     /// <summary>Attributes asked for on the command line replace the chain's levels on a fresh save:
     /// "max" is the table's top, a level past the top is the top (warned), the rest keep theirs; a
-    /// save that already holds a game is left as it is.</summary>
+    /// save that already holds a game is left as it is. The first student's camera visit is seen.</summary>
     [Fact]
     public void Asked_workshop_levels_stand_on_a_fresh_save_only()
     {
@@ -62,6 +59,9 @@ public sealed class ChainSaveTests : IDisposable
         Assert.Equal(7, tech.GetLv(TechType.PlayerDrill));
         Assert.Equal(RefTech.GetRef(TechType.PlayerSpeed)!.MaxLv, tech.GetLv(TechType.PlayerSpeed));
         Assert.Equal(2, tech.GetLv(TechType.BasketCapacity));
+
+        // The first student's camera visit is long past (it pulled the view off the player).
+        Assert.True(LocalSave.GetBool(BornMgr.FOCUS_FIRST_STU, false));
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
