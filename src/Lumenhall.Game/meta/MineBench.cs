@@ -30,11 +30,7 @@ public static class MineBench
         Lumenhall.Engine.Engine.Reset();
         RefDataMgr.Instance.InitBasic();
         var store = new MemoryPreferenceStore();
-        foreach (var type in Enum.GetValues<GuideType>())
-        {
-            store.SetInt(GuideMgr.SaveKey(type), 1);
-        }
-
+        StandingSave.SeeEveryGuide(store);
         store.SetInt(MineMgr.MineIndexKey, Mine);
         store.SetInt(MineMgr.LevelKey(Mine), Level);
         store.SetString(CurrencyMgr.GoldKey, "5000");
