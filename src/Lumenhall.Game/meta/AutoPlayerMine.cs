@@ -158,11 +158,19 @@ internal static class AutoPlayerMine
     }
 
     /// <summary>The boulder to drill next: of the wanted kind when one in view can be walked up to,
-    /// else the reachable boulder nearest to the nearest wanted one (digging a way in).</summary>
+    /// else the reachable boulder nearest to the nearest wanted one (digging a way in). The boulder
+    /// already being worked is kept while it is wanted and can be walked up to, as a player sticks
+    /// with the boulder in hand: choosing afresh each time, two wanted boulders at the same distance
+    /// pulled the character to and fro between their sides, and it came to rest midway, drilling neither.</summary>
     private static OreBoulder? Target(OreBoulderType wanted, bool anyBoulder)
     {
         var seen = MineMgr.Instance.SeeList;
         bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? anyBoulder || MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
+        if (_sideOf is { } held && !held.IsDestroyed && !held.IsClear && Wanted(held) && seen.Contains(held) && FreeSide(held) != null)
+        {
+            return held;
+        }
+
         var at = AutoPlayerSight.PlayerPos;
         OreBoulder? best = null;
         float bestD = float.MaxValue;
@@ -390,12 +398,12 @@ internal static class AutoPlayerMine
         }
 
         _watched = b;
-        if (now - _watchedSince < NoDamageSeconds || !ReferenceEquals(b, _sideOf))
+        if (now - _watchedSince < NoDamageSeconds)
         {
             return false;
         }
 
-        GivenUp.Add((b, _side));
+        GivenUp.Add((b, ReferenceEquals(b, _sideOf) ? _side : FreeSide(b) ?? -Vector3.UnitZ));
         _sideOf = null;
         _watchedSince = now;
         if (FreeSide(b) == null)
