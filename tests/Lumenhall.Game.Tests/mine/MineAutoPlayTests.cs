@@ -111,6 +111,32 @@ public sealed class MineAutoPlayTests
             $"the {kind} boulder at {AutoPlayerSight.At(target.Transform.Position)} is drilled within 20 s; walked {string.Join(", ", walked)}");
     }
 
+    /// <summary>Between two wanted boulders at the same distance the character keeps to the one it
+    /// started on when a step makes the other the nearer: choosing afresh pulled it to and fro
+    /// between their sides until it came to rest midway, drilling neither.</summary>
+    [Fact]
+    public void TheBoulderBeingWorkedIsKeptWhenAStepMakesAnotherOneNearer()
+    {
+        using var f = new MineFixture();
+        f.Enter(1);
+        var mine = f.Mine;
+        f.Game.Until(() => f.Player.Agent?.Mesh.Surface != null, "the floor of the level", 20f);
+        var pair = mine.itemList.Where(b => b.BoulderType == OreBoulderType.Iron)
+            .SelectMany(a => mine.itemList.Where(b => b.BoulderType == OreBoulderType.Iron && b.Transform.Position.Z == a.Transform.Position.Z &&
+                MathF.Abs(b.Transform.Position.X - a.Transform.Position.X - ConstMgr.OreBoulderDis) < 0.01f).Select(b => (a, b)))
+            .First(p => p.a.Transform.Position.Z == ConstMgr.OreBoulderFirstPos.Z);
+        var mid = ((pair.a.Transform.Position + pair.b.Transform.Position) / 2f) - new Vector3(0f, 0f, 2.4f);
+        f.Player.PlaceAt(mid);
+        string first = AutoPlayerMine.DigKind(OreBoulderType.Iron, "test")!.Text;
+        var chosen = first.Contains(AutoPlayerSight.At(pair.a.Transform.Position), StringComparison.Ordinal) ? pair.a : pair.b;
+        var other = ReferenceEquals(chosen, pair.a) ? pair.b : pair.a;
+        var toOther = other.Transform.Position.X > chosen.Transform.Position.X ? Vector3.UnitX : -Vector3.UnitX;
+
+        f.Player.PlaceAt(mid + (toOther * 0.3f));
+        Assert.True(Vector3.Distance(AutoPlayerSight.PlayerPos, other.Transform.Position) < Vector3.Distance(AutoPlayerSight.PlayerPos, chosen.Transform.Position));
+        Assert.Equal(first, AutoPlayerMine.DigKind(OreBoulderType.Iron, "test")!.Text);
+    }
+
     // A level of mine 1 whose layout (seed 7) has the shut-in cell.
     private const int ShutInLevel = 4;
 
