@@ -41,22 +41,13 @@ public static class ChainSave
         var done = new HashSet<int>(RefTask.cacheMap.Values.Where(t => t.TaskIndex < stop).Select(t => t.TaskId));
         bool Done(int id) => id > 0 && done.Contains(id);
 
-        foreach (var type in Enum.GetValues<GuideType>())
-        {
-            store.SetInt(GuideMgr.SaveKey(type), 1);
-        }
-
-        foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId)))
-        {
-            store.SetInt(TaskInfo.CompleteKeyPrefix + Id(t.TaskId), 1);
-            store.SetInt(TaskInfo.CountKeyPrefix + Id(t.TaskId), t.Count);
-        }
-
+        StandingSave.SeeEveryGuide(store);
+        StandingSave.CompleteTasks(store, t => done.Contains(t.TaskId));
         foreach (var spot in RefLayPos.cacheMap.Values)
         {
-            if (Done(SpotTask(spot)) && spot.FuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire)
+            if (Done(SpotTask(spot)) && StandingSave.IsPriceSpot(spot))
             {
-                store.SetInt(LayPosInfo.StateKeyPrefix + Id(spot.LayPosID), 1);
+                StandingSave.PaySpot(store, spot.LayPosID);
             }
         }
 
@@ -72,35 +63,20 @@ public static class ChainSave
             }
 
             built.Add(b.BuildingID);
-            store.SetInt(BuildingInfo.StateKeyPrefix + Id(b.BuildingID), 1);
-            store.SetInt(BuildingInfo.LvKeyPrefix + Id(b.BuildingID), Done(b.Upgrade3TaskId) ? 3 : Done(b.Upgrade2TaskId) ? 2 : 1);
+            StandingSave.Build(store, b.BuildingID, Done(b.Upgrade3TaskId) ? 3 : Done(b.Upgrade2TaskId) ? 2 : 1);
         }
 
+        // Lines open from the start stand open too, at level 1.
         foreach (var r in RefRoad.cacheMap.Values)
         {
             if (r.BeOpenTaskId == 0 || Done(r.BeOpenTaskId))
             {
-                store.SetInt(RoadInfo.StateKey + Id(r.RoadID), 1);
-                store.SetInt(RoadInfo.LvKey + Id(r.RoadID), 1);
+                StandingSave.OpenRoad(store, r.RoadID, level: 1);
             }
         }
 
-        foreach (var w in RefWorker.cacheMap.Values)
-        {
-            if (Done(w.TaskId))
-            {
-                store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
-            }
-        }
-
-        foreach (var item in RefMapItem.cacheMap.Values)
-        {
-            if (Done(item.TaskId))
-            {
-                store.SetInt(MapItemInfo.ITEM_CLEAR + Id(item.ItemID), 1);
-            }
-        }
-
+        StandingSave.HireWorkers(store, w => Done(w.TaskId));
+        StandingSave.ClearMapItems(store, item => Done(item.TaskId));
         foreach (var f in RefFuncItem.cacheMap.Values)
         {
             if (Done(f.CompleteTaskId))
@@ -109,13 +85,7 @@ public static class ChainSave
             }
         }
 
-        for (int area = 0; area < AreaStateMgr.taskOpenList.Count; area++)
-        {
-            if (Done(AreaStateMgr.taskOpenList[area]))
-            {
-                store.SetInt(AreaStateMgr.SaveKey(area), 1);
-            }
-        }
+        StandingSave.OpenAreas(store, Done);
 
         // Each mine stands at the level after the deepest one the done tasks cleared.
         var deepest = new Dictionary<int, int>();
@@ -169,7 +139,7 @@ public static class ChainSave
             store.SetInt(MaterialMgr.SaveKey(CurrencyType.Copper), StartBars);
         }
 
-        store.SetString(CurrencyMgr.GoldKey, coins.ToString(CultureInfo.InvariantCulture));
+        StandingSave.SetCoins(store, coins);
         Log.Info($"save: standing at task {taskId} ({done.Count} tasks done, {built.Count} buildings built)");
     }
 
@@ -197,5 +167,5 @@ public static class ChainSave
     /// <summary>The task a paid spot served: its own task, else the task it guides to.</summary>
     private static int SpotTask(RefLayPos spot) => spot.TaskId > 0 ? spot.TaskId : spot.GuideTaskId;
 
-    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
+    private static string Id(int id) => StandingSave.Id(id);
 }
