@@ -19,8 +19,10 @@ public static class ChainSave
     public const int StartBars = 20;
 
     /// <summary>Writes the save at <paramref name="taskId"/> unless the store already holds a game (a
-    /// task done), which is never overwritten (logged).</summary>
-    public static void WriteAtIfFresh(IPreferenceStore store, int taskId)
+    /// task done), which is never overwritten (logged); marks the first student's camera visit seen
+    /// (past the first task); then sets the workshop attributes named in
+    /// <paramref name="techLevels"/> (<see cref="SetTechLevels"/>).</summary>
+    public static void WriteAtIfFresh(IPreferenceStore store, int taskId, IReadOnlyList<(TechType Tech, int? Level)>? techLevels = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         if (store.HasKey(TaskInfo.CompleteKeyPrefix + "1"))
@@ -30,6 +32,41 @@ public static class ChainSave
         }
 
         WriteAt(store, taskId, StartCoins);
+
+        // The game starts on this save standing in the chain: the first student was shown long ago,
+        // so the camera is not pulled to the front hall when the first train comes in.
+        if (RefTask.cacheMap.TryGetValue(taskId, out var at) && at.TaskIndex > 1)
+        {
+            store.SetInt(BornMgr.FOCUS_FIRST_STU, 1);
+        }
+
+        if (techLevels is { Count: > 0 })
+        {
+            SetTechLevels(store, techLevels);
+        }
+    }
+
+    /// <summary>
+    /// Sets workshop attributes of a save being made: each named one at its level, a null level at
+    /// the attribute's top. A level above the top is set at the top (logged). The tables must be loaded.
+    /// </summary>
+    public static void SetTechLevels(IPreferenceStore store, IReadOnlyList<(TechType Tech, int? Level)> levels)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(levels);
+        foreach (var (tech, level) in levels)
+        {
+            int top = RefTech.cacheMap.TryGetValue(tech, out var row) ? row.MaxLv : 0;
+            int lv = Math.Max(0, level ?? top);
+            if (lv > top)
+            {
+                Log.Warn($"save: {tech} has no level {lv}; its top, level {top}, is set");
+                lv = top;
+            }
+
+            store.SetInt(TechMgr.GetTechSaveKey(tech), lv);
+            Log.Info($"save: {tech} stands at level {lv}");
+        }
     }
 
     /// <summary>Writes the save into the store: every task before <paramref name="taskId"/> in chain
