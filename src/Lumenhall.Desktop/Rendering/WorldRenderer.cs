@@ -115,6 +115,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return mesh;
     }
 
+    /// <summary>Blob shadows drawn in the last frame.</summary>
+    public int ShadowsDrawn { get; private set; }
+
+    /// <summary>See-through shapes drawn one by one in the last frame.</summary>
+    public int TranslucentDrawn { get; private set; }
+
     public void Draw(int width, int height)
     {
         var cam = Camera.Main;
@@ -164,6 +170,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         DrawSky(top, horizon, proj, view);
         DrawShadows();
+        ShadowsDrawn = _shadows.Count;
+        TranslucentDrawn = _translucent.Count;
 
         if (_translucent.Count > 0)
         {
