@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     /// <summary>A fresh save only: start standing at this task of the chain (0: from the start).</summary>
     public int SaveAtTask { get; set; }
 
+    /// <summary>With <see cref="SaveAtTask"/>: workshop attributes set on the fresh save (null level: the top).</summary>
+    public IReadOnlyList<(Lumenhall.Game.TechType Tech, int? Level)> TechLevels { get; set; } = Array.Empty<(Lumenhall.Game.TechType, int?)>();
+
     /// <summary>Window only: where on the campus to put the character once it has loaded (x, z), or null.</summary>
     public (float X, float Z)? PlaceAt { get; set; }
 
@@ -178,7 +181,7 @@ public static class CommandLine
             o.TraceSeconds = s;
             return null;
         }),
-        new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level; print median, 95th percentile and slowest; quit", static (o, v) =>
+        new("--bench-frames", "N", "in the window: time N frames of a late-game campus, then N of the busiest mine level (shells breaking, rough pieces settling); print median, 95th percentile and slowest; quit", static (o, v) =>
         {
             if (!TryPositiveInt(v, out int n))
             {
@@ -196,6 +199,45 @@ public static class CommandLine
             }
 
             o.SaveAtTask = id;
+            return null;
+        }),
+        new("--tech-level", "NAME=LV", "with --save-at-task: the fresh save's workshop attributes stand at these levels (names joined by ',': " + string.Join(", ", Enum.GetNames<Lumenhall.Game.TechType>()) + "; LV a whole number or max), e.g. PlayerStack=max,PlayerDrill=7", static (o, v) =>
+        {
+            var levels = new List<(Lumenhall.Game.TechType, int?)>();
+            foreach (string part in (v ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                string[] pair = part.Split('=', StringSplitOptions.TrimEntries);
+                if (pair.Length != 2 || !Enum.TryParse(pair[0], ignoreCase: true, out Lumenhall.Game.TechType tech) ||
+                    !Enum.IsDefined(tech) || char.IsDigit(pair[0][0]))
+                {
+                    return $"--tech-level needs NAME=LV with NAME one of " + string.Join(", ", Enum.GetNames<Lumenhall.Game.TechType>()) + $", not \"{part}\"";
+                }
+
+                int? level = null;
+                if (!pair[1].Equals("max", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!int.TryParse(pair[1], NumberStyles.None, CultureInfo.InvariantCulture, out int lv))
+                    {
+                        return $"--tech-level needs a level of 0 or more, or max, for {tech}, not \"{pair[1]}\"";
+                    }
+
+                    level = lv;
+                }
+
+                if (levels.Exists(l => l.Item1 == tech))
+                {
+                    return $"--tech-level names {tech} more than once";
+                }
+
+                levels.Add((tech, level));
+            }
+
+            if (levels.Count == 0)
+            {
+                return "--tech-level needs one or more NAME=LV, such as PlayerStack=max";
+            }
+
+            o.TechLevels = levels;
             return null;
         }),
         new("--place-at", "X,Z", "with a window: put the character at campus point X,Z once the campus has loaded", static (o, v) =>
@@ -365,6 +407,11 @@ public static class CommandLine
         if (options.SoakMinutes != null && (!options.Headless || options.Autoplay || options.Frames != null || options.SaveAtTask > 0))
         {
             return Fail("--soak plays its own late-game save headless; it needs --headless and cannot be used with --autoplay, --frames or --save-at-task");
+        }
+
+        if (options.TechLevels.Count > 0 && options.SaveAtTask == 0)
+        {
+            return Fail("--tech-level sets up a fresh save; it needs --save-at-task");
         }
 
         if (options.ReportState && !options.Headless)

@@ -18,7 +18,7 @@ public static class HeadlessRunner
             return SoakRun(soakMinutes);
         }
 
-        if (!Boot.TryStart(headless: true, options.SaveAtTask))
+        if (!Boot.TryStart(headless: true, options.SaveAtTask, options.TechLevels))
         {
             return 1;
         }
@@ -217,11 +217,11 @@ public static class FrameBudget
 /// <summary>Starting the game, reporting a failure to start in one clear sentence.</summary>
 internal static class Boot
 {
-    public static bool TryStart(bool headless, int saveAtTask = 0)
+    public static bool TryStart(bool headless, int saveAtTask = 0, IReadOnlyList<(TechType Tech, int? Level)>? techLevels = null)
     {
         try
         {
-            GameApp.Boot(new GameAppOptions { Headless = headless, SaveAtTask = saveAtTask });
+            GameApp.Boot(new GameAppOptions { Headless = headless, SaveAtTask = saveAtTask, TechLevels = techLevels ?? Array.Empty<(TechType, int?)>() });
             return true;
         }
         catch (Exception e)

@@ -113,7 +113,7 @@ internal static class WindowHost
             return ShowcaseLoop(showcase, options.Screenshot, world, ui);
         }
 
-        if (!Boot.TryStart(headless: false, options.SaveAtTask))
+        if (!Boot.TryStart(headless: false, options.SaveAtTask, options.TechLevels))
         {
             return 1;
         }
@@ -342,7 +342,8 @@ internal static class WindowHost
     /// The timed run: a late-game campus booted on an in-memory save in a temporary folder (the
     /// player's own save is not touched), settled without drawing, then <paramref name="frames"/>
     /// frames of 1/60 s drawn as fast as they go; then the same in the mine level with the most
-    /// boulders with the drill at work. For each, prints the median, the 95th percentile and the
+    /// boulders, the drill breaking shells off boulders mid-break and about 40 rough pieces falling
+    /// and settling (<see cref="MineBench.Busy"/>). For each, prints the median, the 95th percentile and the
     /// slowest frame as ratios of the budget, what the last frame drew and what drawing allocated.
     /// With <paramref name="screenshot"/>, the campus's last frame is written there and the mine's
     /// beside it with "-mine" in the name.
@@ -371,10 +372,12 @@ internal static class WindowHost
                 return 1;
             }
 
-            Console.Out.WriteLine($"bench: mine after {entered} frames: {LateGameMine.Describe()}");
+            entered += MineBench.Busy(GameApp.Frame);
+            Console.Out.WriteLine($"bench: mine after {entered} frames: {MineBench.Describe()}");
             string? mineShot = screenshot == null ? null
                 : Path.Combine(Path.GetDirectoryName(screenshot) ?? string.Empty, Path.GetFileNameWithoutExtension(screenshot) + "-mine" + Path.GetExtension(screenshot));
             bool ok = TimeFrames("mine", frames, mineShot, world, ui);
+            Console.Out.WriteLine($"bench: mine after the timed frames: {MineBench.Describe()}");
             GameApp.Quit();
             return ok ? 0 : 1;
         }

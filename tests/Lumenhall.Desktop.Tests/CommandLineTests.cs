@@ -71,6 +71,14 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "200x120" }, "smaller than the smallest window, 480x360")]
     [InlineData(new[] { "--size", "800" }, "a width and a height")]
     [InlineData(new[] { "--size", "800x450", "--headless" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--tech-level", "PlayerStack=max" }, "it needs --save-at-task")]
+    [InlineData(new[] { "--save-at-task", "95", "--tech-level", "Stack=max" }, "NAME one of BasketCapacity, PlayerStack, PlayerDrill, PlayerSpeed, not \"Stack=max\"")]
+    [InlineData(new[] { "--save-at-task", "95", "--tech-level", "2=3" }, "NAME one of")]
+    [InlineData(new[] { "--save-at-task", "95", "--tech-level", "PlayerDrill" }, "NAME one of")]
+    [InlineData(new[] { "--save-at-task", "95", "--tech-level", "PlayerDrill=-1" }, "level of 0 or more, or max, for PlayerDrill")]
+    [InlineData(new[] { "--save-at-task", "95", "--tech-level", "PlayerDrill=top" }, "level of 0 or more, or max")]
+    [InlineData(new[] { "--save-at-task", "95", "--tech-level", "PlayerDrill=2,playerdrill=3" }, "names PlayerDrill more than once")]
+    [InlineData(new[] { "--save-at-task", "95", "--tech-level", "," }, "one or more NAME=LV")]
     public void Bad_arguments_are_named_in_the_error(string[] args, string expected)
     {
         var r = CommandLine.Parse(args);
@@ -90,6 +98,14 @@ public class CommandLineTests
         Assert.True(r.Options!.Autoplay);
         Assert.Equal(untilTask, r.Options.UntilTask);
         Assert.Equal(maxMinutes, r.Options.MaxMinutes);
+    }
+
+    [Fact]
+    public void Tech_level_names_attributes_in_any_case_with_a_level_or_max()
+    {
+        var r = CommandLine.Parse(new[] { "--save-at-task", "95", "--tech-level", "playerstack=MAX, PlayerDrill = 7" });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(new (Lumenhall.Game.TechType, int?)[] { (Lumenhall.Game.TechType.PlayerStack, null), (Lumenhall.Game.TechType.PlayerDrill, 7) }, r.Options!.TechLevels);
     }
 
     [Theory]

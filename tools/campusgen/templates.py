@@ -566,7 +566,8 @@ def buildings():
 def furnace():
     """A brick furnace: ore flies into its door ("posRoot/in"), the fire in the door ("Model/door")
     climbs while it burns, the glow ("Model/glow") breathes while it smelts, the chimney puffs
-    ("Model/smoke"), and the bar comes out at "posRoot/out". About 260 triangles."""
+    ("Model/smoke"), the smelt's bar ("SmeltUI/bg/percent") fills over the furnace, and the bar
+    comes out at "posRoot/out". About 260 triangles."""
     model = node("Model", [0, 0, 0], None, [
         node("body", [0, 0, 0], [box([1.6, 1.8, 1.4], "#A0503A", [0, 0.9, 0])]),
         node("bricks", [0, 1.2, 0.71], [box([1.5, 0.06, 0.02], "#7A3A2A", shadow=False)]),
@@ -583,6 +584,12 @@ def furnace():
     return base_building("Furnace", [1.6, 1.4], [
         model,
         node("posRoot", [0, 0.6, 0.8], None, [node("in", [0, 0, -0.1]), node("out", [0.55, -0.3, 0.3])]),
+        world_ui("SmeltUI", 2.3, [
+            node("bg", None, [rect([100, 16]), image("#1E2438D0", 8, "#FFFFFFA0", 2)], [
+                node("percent", None, [{"type": "UIRect", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [-6, -6]},
+                                       image("#FF9A2E", 5, fill=0)]),
+            ]),
+        ], sort=2, active=False),
     ], height=2.8)
 
 

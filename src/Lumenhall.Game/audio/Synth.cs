@@ -66,14 +66,7 @@ public sealed class Synth
                 s += bright * 0.5f * Shape(wave, (p * 2f) % 1f) + (bright * 0.25f * Shape(wave, (p * 3f) % 1f));
             }
 
-            float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / Math.Max(0.001f, decay));
-            float tail = length - t;
-            if (tail < fadeOut)
-            {
-                env *= tail / fadeOut;
-            }
-
-            Add(start + i, s * env * amp);
+            Add(start + i, s * Envelope(t, length, attack, decay, fadeOut) * amp);
         }
     }
 
@@ -95,15 +88,23 @@ public sealed class Synth
             float white = (float)((_noise.NextDouble() * 2.0) - 1.0);
             low += Math.Clamp(a, 0.001f, 1f) * (white - low);
             float s = highPass ? white - low : low;
-            float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / Math.Max(0.001f, decay));
-            float tail = length - t;
-            if (tail < fadeOut)
-            {
-                env *= tail / fadeOut;
-            }
-
-            Add(start + i, s * env * amp);
+            Add(start + i, s * Envelope(t, length, attack, decay, fadeOut) * amp);
         }
+    }
+
+    /// <summary>The loudness at <paramref name="t"/> seconds into a note of <paramref name="length"/>:
+    /// a linear rise over <paramref name="attack"/>, then an exponential fall (<paramref name="decay"/>
+    /// seconds to about a third), faded to silence over the last <paramref name="fadeOut"/> seconds.</summary>
+    private static float Envelope(float t, float length, float attack, float decay, float fadeOut)
+    {
+        float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / Math.Max(0.001f, decay));
+        float tail = length - t;
+        if (tail < fadeOut)
+        {
+            env *= tail / fadeOut;
+        }
+
+        return env;
     }
 
     /// <summary>A bell: a sine with the slightly sharp partials of a struck metal bar.</summary>

@@ -129,11 +129,18 @@ public sealed partial class BuildingInfo : IPlayerStackShelf
         curLv = LocalSave.GetInt(_lvKey, 1);
         if (curLv < 1 || curLv > MaxLv)
         {
-            Log.Error("building " + Id + ": saved level " + curLv + " is outside 1.." + MaxLv + "; shown as " + Math.Clamp(curLv, 1, MaxLv));
+            Log.Error("building " + Id + ": saved level " + _lvKey + " = " + curLv + " is outside 1.." + MaxLv + "; shown as " + Math.Clamp(curLv, 1, MaxLv));
             curLv = Math.Clamp(curLv, 1, MaxLv);
         }
 
-        curGoodsCnt = Math.Max(0, LocalSave.GetInt(_goodsCntKey, 0));
+        curGoodsCnt = LocalSave.GetInt(_goodsCntKey, 0);
+        if (curGoodsCnt < 0)
+        {
+            // A shelf holds from 0 goods up; a count below that is damage, read as an empty shelf.
+            Log.Error("building " + Id + ": saved " + _goodsCntKey + " = " + curGoodsCnt + " is below 0; mended to 0 (an empty shelf)");
+            curGoodsCnt = 0;
+            LocalSave.SetInt(_goodsCntKey, 0);
+        }
         goodsIdList = LocalSave.GetList<int>(_goodsIdsKey);
     }
 

@@ -52,7 +52,7 @@ public sealed class LayPosInfo : IHudSpotNeeds
     private readonly string _billKey;
     private readonly string _mat1Key;
     private readonly string _mat2Key;
-    private readonly HashSet<string> _reportedNegative = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public LayPosInfo(RefLayPos refLayPos)
     {
@@ -81,31 +81,36 @@ public sealed class LayPosInfo : IHudSpotNeeds
     public void Refresh()
     {
         curState = LocalSave.GetBool(_stateKey, false) ? LayPosState.Clear : LayPosState.Normal;
-        curBillCount = Paid(_billKey);
-        curMaterial1Count = Paid(_mat1Key);
-        curMaterial2Count = Paid(_mat2Key);
+        curBillCount = Paid(_billKey, refLayPos.FillBillAmount);
+        curMaterial1Count = Paid(_mat1Key, refLayPos.FillIronAmount);
+        curMaterial2Count = Paid(_mat2Key, refLayPos.FillCopperAmount);
         moneySpeed = Speed(refLayPos.FillBillAmount, refLayPos.FillTime);
         mat1Speed = Speed(refLayPos.FillIronAmount, refLayPos.FillTime);
         mat2Speed = Speed(refLayPos.FillCopperAmount, refLayPos.FillTime);
     }
 
     /// <summary>A paid-in amount from the save. Paying only ever adds, so a negative one is damage: it is
-    /// named once and read as nothing paid (the key keeps its value until the next payment).</summary>
-    private int Paid(string key)
+    /// named once and read as nothing paid (the key keeps its value until the next payment). Paying
+    /// also never goes past the spot's price, so more than the price is damage too: counted as it
+    /// stood, the surplus would make up for the other parts of the price (a spot paid twice over in
+    /// coins would finish without its iron). It is named once and read as the price paid.</summary>
+    private int Paid(string key, int price)
     {
         int paid = LocalSave.GetInt(key, 0);
-        if (paid >= 0)
+        if (paid >= 0 && paid <= Math.Max(0, price))
         {
             return paid;
         }
 
-        if (_reportedNegative.Add(key))
+        int read = paid < 0 ? 0 : Math.Max(0, price);
+        if (_reported.Add(key))
         {
             Log.Error("build spot " + Id.ToString(CultureInfo.InvariantCulture) + ": saved " + key + " = " +
-                paid.ToString(CultureInfo.InvariantCulture) + " is negative; read as 0 paid");
+                paid.ToString(CultureInfo.InvariantCulture) +
+                (paid < 0 ? " is negative; read as 0 paid" : " is more than the price " + price.ToString(CultureInfo.InvariantCulture) + "; read as the price paid"));
         }
 
-        return 0;
+        return read;
     }
 
     /// <summary>max(floor(price / seconds), 10). A spot without a positive time pays its whole

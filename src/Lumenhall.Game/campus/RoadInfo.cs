@@ -77,7 +77,7 @@ public class RoadInfo : IPlayerFoodLine
         unCollectBill = LocalSave.GetInt(_moneyKey, 0);
         if (unCollectBill < 0)
         {
-            Log.Error("road " + refRoad.RoadID + ": saved bill " + unCollectBill + " is below 0; it starts at 0");
+            Log.Error("road " + refRoad.RoadID + ": saved bill " + _moneyKey + " = " + unCollectBill + " is below 0; it starts at 0");
             unCollectBill = 0;
             LocalSave.SetInt(_moneyKey, 0);
         }

@@ -24,6 +24,10 @@ public sealed class GameAppOptions
     /// chain before the managers read it (<see cref="ChainSave"/>).</summary>
     public int SaveAtTask { get; init; }
 
+    /// <summary>With <see cref="SaveAtTask"/>: workshop attributes the fresh save stands at instead
+    /// (a null level: the attribute's top level).</summary>
+    public IReadOnlyList<(TechType Tech, int? Level)> TechLevels { get; init; } = Array.Empty<(TechType, int?)>();
+
     /// <summary>False writes no log file (tests).</summary>
     public bool LogToFile { get; init; } = true;
 }

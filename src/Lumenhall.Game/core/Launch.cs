@@ -76,7 +76,7 @@ public sealed class Launch : SingletonComponent<Launch>
         RefDataMgr.Instance.InitBasic();
         if (GameApp.Options.SaveAtTask > 0)
         {
-            ChainSave.WriteAtIfFresh(LocalSave.Store, GameApp.Options.SaveAtTask);
+            ChainSave.WriteAtIfFresh(LocalSave.Store, GameApp.Options.SaveAtTask, GameApp.Options.TechLevels);
         }
 
         // State switches close and open windows from here on.

@@ -85,9 +85,15 @@ public static class LocalSave
         }
 
         int v = _store.GetInt(key, int.MinValue);
-        if (v == int.MinValue)
+        bool whole = v != int.MinValue || _store.GetInt(key, 0) == int.MinValue;
+        if (!whole)
         {
             CheckKind(key, PreferenceKind.Int, "0 (off)");
+        }
+        else if (v is not (0 or 1) && WrongKindReported.Add(key))
+        {
+            // The game writes a flag only as 0 or 1; another number is damage, read as off as ever.
+            Log.Warn($"save key {key} holds the whole number {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not 0 or 1; the game uses 0 (off)");
         }
 
         return v == 1;

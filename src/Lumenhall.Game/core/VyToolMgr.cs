@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
@@ -66,49 +65,16 @@ public sealed class VyToolMgr : Singleton<VyToolMgr>
         list == null ? "" : string.Join(",", list.Select(Text));
 
     /// <summary>The entries as key:value joined with "," (for log lines).</summary>
-    public string GetDictStr<TKey, TValue>(IEnumerable<KeyValuePair<TKey, TValue>>? dict)
-    {
-        if (dict == null)
-        {
-            return "";
-        }
-
-        var sb = new StringBuilder();
-        foreach (var kv in dict)
-        {
-            if (sb.Length > 0)
-            {
-                sb.Append(',');
-            }
-
-            sb.Append(Text(kv.Key)).Append(':').Append(Text(kv.Value));
-        }
-
-        return sb.ToString();
-    }
+    public string GetDictStr<TKey, TValue>(IEnumerable<KeyValuePair<TKey, TValue>>? dict) =>
+        JoinEntries(dict, v => Text(v));
 
     /// <summary>As <see cref="GetDictStr{TKey, TValue}"/> for maps whose values are lists, each
     /// written as its elements joined with ",".</summary>
-    public string GetDictStr1<TKey, TValue>(IEnumerable<KeyValuePair<TKey, List<TValue>>>? dict)
-    {
-        if (dict == null)
-        {
-            return "";
-        }
+    public string GetDictStr1<TKey, TValue>(IEnumerable<KeyValuePair<TKey, List<TValue>>>? dict) =>
+        JoinEntries(dict, v => "[" + GetListStr(v) + "]");
 
-        var sb = new StringBuilder();
-        foreach (var kv in dict)
-        {
-            if (sb.Length > 0)
-            {
-                sb.Append(',');
-            }
-
-            sb.Append(Text(kv.Key)).Append(":[").Append(GetListStr(kv.Value)).Append(']');
-        }
-
-        return sb.ToString();
-    }
+    private static string JoinEntries<TKey, TValue>(IEnumerable<KeyValuePair<TKey, TValue>>? dict, Func<TValue, string> value) =>
+        dict == null ? "" : string.Join(",", dict.Select(kv => Text(kv.Key) + ":" + value(kv.Value)));
 
     private static float RandomAngle() => GameRandom.Range(0f, 360f) % 360f * (MathF.PI / 180f);
 

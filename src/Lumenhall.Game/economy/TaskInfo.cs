@@ -61,7 +61,23 @@ public sealed class TaskInfo
     public void Refresh()
     {
         taskState = ReadBool(CompleteKey) ? TaskState.Complete : TaskState.Doing;
-        CurValue = ReadInt(CountKey);
+        CurValue = ReadCount();
+    }
+
+    /// <summary>The saved progress. Progress only ever grows from 0, so a negative count is damage:
+    /// left as it is, the task would ask for that much more before it completes (a count of
+    /// -2147483648 never would). It is named once and mended to 0.</summary>
+    private int ReadCount()
+    {
+        int count = ReadInt(CountKey);
+        if (count >= 0)
+        {
+            return count;
+        }
+
+        Log.Error($"saved {CountKey} is {count.ToString(CultureInfo.InvariantCulture)}, below 0 (progress only grows from 0); mended to 0");
+        LocalSave.SetInt(CountKey, 0);
+        return 0;
     }
 
     /// <summary>Saves the task as complete and sends <see cref="SendType.TaskComplete"/> with its id.</summary>
@@ -145,6 +161,14 @@ public sealed class TaskInfo
         int v = Store.GetInt(key, Probe);
         if (v != Probe || Store.GetInt(key, 0) == Probe)
         {
+            if (v is not (0 or 1))
+            {
+                // The game writes only 0 or 1. Read as not done, the task's own progress then
+                // decides: a count that reaches the target completes it again (and writes 1).
+                Log.Error($"saved {key} is {v.ToString(CultureInfo.InvariantCulture)}, neither 0 nor 1; read as not done, the saved progress decides; mended to 0");
+                LocalSave.SetInt(key, 0);
+            }
+
             return v == 1;
         }
 

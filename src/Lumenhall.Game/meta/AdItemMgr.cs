@@ -94,7 +94,8 @@ public sealed class AdItemMgr : Singleton<AdItemMgr>, ISceneContent
     }
 
     /// <summary>Reads every boost's time and strength; a time that is negative or not a number is
-    /// logged once by its key and taken as no boost.</summary>
+    /// logged once by its key, mended to 0 and taken as no boost. Only the time key is mended: a
+    /// strength counts only while its time runs, and the next boost taken writes both.</summary>
     public void LoadBuffs()
     {
         foreach (var type in AdBuffTypeList)
@@ -109,9 +110,7 @@ public sealed class AdItemMgr : Singleton<AdItemMgr>, ISceneContent
             {
                 Log.Error("ad boost: saved " + timeKey + " = " + t.ToString(CultureInfo.InvariantCulture) + " is not a time left; the boost is off");
                 t = 0f;
-                b = 0;
                 LocalSave.SetFloat(timeKey, 0f);
-                LocalSave.SetInt(boostKey, 0);
             }
 
             adBuffDuaringDict[type] = t;

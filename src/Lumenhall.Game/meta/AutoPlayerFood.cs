@@ -56,19 +56,7 @@ internal static class AutoPlayerFood
                 () => AutoPlayerSight.CarriedOf(goodsId) == 0);
         }
 
-        if (AutoPlayerSight.Carried.Count > 0)
-        {
-            return AutoPlayerOre.PutAwayCarried(why) ?? AutoGoal.Wait($"{why}: the arms hold other goods");
-        }
-
-        var take = AutoPlayerSight.TakeSpotOf(goodsId);
-        if (take == null)
-        {
-            return AutoGoal.Wait($"{why}: no stock shelf to take goods {goodsId} from");
-        }
-
-        return new AutoGoal($"{why}: taking them at spot {take.curId}", take.Transform.Position, AutoPlayerPlan.SpotRadius, stand: true,
-            () => AutoPlayerSight.ArmsFull || (AutoPlayerSight.CarriedOf(goodsId) > 0 && StockLeft(goodsId) == 0));
+        return Fetch(goodsId, why);
     }
 
     /// <summary>Goods to a tray through its put spot: fetched from their stock shelf, then the spot
@@ -87,6 +75,13 @@ internal static class AutoPlayerFood
                 stand: true, () => AutoPlayerSight.CarriedOf(goodsId) == 0);
         }
 
+        return Fetch(goodsId, why);
+    }
+
+    /// <summary>Goods fetched from their stock shelf: other goods in the arms put away first, then
+    /// the shelf's take spot stood on until the arms are full or the shelf is empty.</summary>
+    private static AutoGoal Fetch(int goodsId, string why)
+    {
         if (AutoPlayerSight.Carried.Count > 0)
         {
             return AutoPlayerOre.PutAwayCarried(why) ?? AutoGoal.Wait($"{why}: the arms hold other goods");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lumenhall.Engine;
 
 namespace Lumenhall.Game;
@@ -20,28 +19,16 @@ public static class CampusSave
         var at = RefTask.GetRef(taskId) ?? throw new ArgumentException("no task " + taskId, nameof(taskId));
         bool Done(int id) => id > 0 && RefTask.GetRef(id) is { } t && t.TaskIndex < at.TaskIndex;
 
-        foreach (var type in Enum.GetValues<GuideType>())
-        {
-            store.SetInt(GuideMgr.SaveKey(type), 1);
-        }
-
-        foreach (var t in RefTask.cacheMap.Values)
-        {
-            if (t.TaskIndex < at.TaskIndex)
-            {
-                store.SetInt(TaskInfo.CompleteKeyPrefix + Id(t.TaskId), 1);
-                store.SetInt(TaskInfo.CountKeyPrefix + Id(t.TaskId), t.Count);
-            }
-        }
-
+        StandingSave.SeeEveryGuide(store);
+        StandingSave.CompleteTasks(store, t => t.TaskIndex < at.TaskIndex);
         var paid = new HashSet<int>();
         var levels = new Dictionary<int, int>();
         foreach (var spot in RefLayPos.cacheMap.Values)
         {
-            if (spot.FuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire && Done(spot.GuideTaskId))
+            if (StandingSave.IsPriceSpot(spot) && Done(spot.GuideTaskId))
             {
                 paid.Add(spot.LayPosID);
-                store.SetInt(LayPosInfo.StateKeyPrefix + Id(spot.LayPosID), 1);
+                StandingSave.PaySpot(store, spot.LayPosID);
                 if (spot.FuncType == LayPosFuncType.FillBillUpdate)
                 {
                     levels[spot.OpenBuildId] = levels.GetValueOrDefault(spot.OpenBuildId, 1) + 1;
@@ -53,45 +40,22 @@ public static class CampusSave
         {
             if ((b.BeOpenLayPosId > 0 && paid.Contains(b.BeOpenLayPosId)) || Done(b.BeOpenTaskId))
             {
-                store.SetInt(BuildingInfo.StateKeyPrefix + Id(b.BuildingID), 1);
-                store.SetInt(BuildingInfo.LvKeyPrefix + Id(b.BuildingID), Math.Min(BuildingInfo.MaxLv, levels.GetValueOrDefault(b.BuildingID, 1)));
+                StandingSave.Build(store, b.BuildingID, Math.Min(BuildingInfo.MaxLv, levels.GetValueOrDefault(b.BuildingID, 1)));
             }
         }
 
+        // Only the lines a done task opened, at the level a line starts at (none written).
         foreach (var r in RefRoad.cacheMap.Values)
         {
             if (Done(r.BeOpenTaskId))
             {
-                store.SetInt(RoadInfo.StateKey + Id(r.RoadID), 1);
+                StandingSave.OpenRoad(store, r.RoadID);
             }
         }
 
-        foreach (var w in RefWorker.cacheMap.Values)
-        {
-            if (Done(w.TaskId))
-            {
-                store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
-            }
-        }
-
-        foreach (var item in RefMapItem.cacheMap.Values)
-        {
-            if (Done(item.TaskId))
-            {
-                store.SetInt(MapItemInfo.ITEM_CLEAR + Id(item.ItemID), 1);
-            }
-        }
-
-        for (int area = 0; area < AreaStateMgr.taskOpenList.Count; area++)
-        {
-            if (Done(AreaStateMgr.taskOpenList[area]))
-            {
-                store.SetInt(AreaStateMgr.SaveKey(area), 1);
-            }
-        }
-
-        store.SetString(CurrencyMgr.GoldKey, coins.ToString(CultureInfo.InvariantCulture));
+        StandingSave.HireWorkers(store, w => Done(w.TaskId));
+        StandingSave.ClearMapItems(store, item => Done(item.TaskId));
+        StandingSave.OpenAreas(store, Done);
+        StandingSave.SetCoins(store, coins);
     }
-
-    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
 }

@@ -19,8 +19,10 @@ public static class ChainSave
     public const int StartBars = 20;
 
     /// <summary>Writes the save at <paramref name="taskId"/> unless the store already holds a game (a
-    /// task done), which is never overwritten (logged).</summary>
-    public static void WriteAtIfFresh(IPreferenceStore store, int taskId)
+    /// task done), which is never overwritten (logged); marks the first student's camera visit seen
+    /// (past the first task); then sets the workshop attributes named in
+    /// <paramref name="techLevels"/> (<see cref="SetTechLevels"/>).</summary>
+    public static void WriteAtIfFresh(IPreferenceStore store, int taskId, IReadOnlyList<(TechType Tech, int? Level)>? techLevels = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         if (store.HasKey(TaskInfo.CompleteKeyPrefix + "1"))
@@ -30,6 +32,41 @@ public static class ChainSave
         }
 
         WriteAt(store, taskId, StartCoins);
+
+        // The game starts on this save standing in the chain: the first student was shown long ago,
+        // so the camera is not pulled to the front hall when the first train comes in.
+        if (RefTask.cacheMap.TryGetValue(taskId, out var at) && at.TaskIndex > 1)
+        {
+            store.SetInt(BornMgr.FOCUS_FIRST_STU, 1);
+        }
+
+        if (techLevels is { Count: > 0 })
+        {
+            SetTechLevels(store, techLevels);
+        }
+    }
+
+    /// <summary>
+    /// Sets workshop attributes of a save being made: each named one at its level, a null level at
+    /// the attribute's top. A level above the top is set at the top (logged). The tables must be loaded.
+    /// </summary>
+    public static void SetTechLevels(IPreferenceStore store, IReadOnlyList<(TechType Tech, int? Level)> levels)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(levels);
+        foreach (var (tech, level) in levels)
+        {
+            int top = RefTech.cacheMap.TryGetValue(tech, out var row) ? row.MaxLv : 0;
+            int lv = Math.Max(0, level ?? top);
+            if (lv > top)
+            {
+                Log.Warn($"save: {tech} has no level {lv}; its top, level {top}, is set");
+                lv = top;
+            }
+
+            store.SetInt(TechMgr.GetTechSaveKey(tech), lv);
+            Log.Info($"save: {tech} stands at level {lv}");
+        }
     }
 
     /// <summary>Writes the save into the store: every task before <paramref name="taskId"/> in chain
@@ -41,22 +78,13 @@ public static class ChainSave
         var done = new HashSet<int>(RefTask.cacheMap.Values.Where(t => t.TaskIndex < stop).Select(t => t.TaskId));
         bool Done(int id) => id > 0 && done.Contains(id);
 
-        foreach (var type in Enum.GetValues<GuideType>())
-        {
-            store.SetInt(GuideMgr.SaveKey(type), 1);
-        }
-
-        foreach (var t in RefTask.cacheMap.Values.Where(t => done.Contains(t.TaskId)))
-        {
-            store.SetInt(TaskInfo.CompleteKeyPrefix + Id(t.TaskId), 1);
-            store.SetInt(TaskInfo.CountKeyPrefix + Id(t.TaskId), t.Count);
-        }
-
+        StandingSave.SeeEveryGuide(store);
+        StandingSave.CompleteTasks(store, t => done.Contains(t.TaskId));
         foreach (var spot in RefLayPos.cacheMap.Values)
         {
-            if (Done(SpotTask(spot)) && spot.FuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire)
+            if (Done(SpotTask(spot)) && StandingSave.IsPriceSpot(spot))
             {
-                store.SetInt(LayPosInfo.StateKeyPrefix + Id(spot.LayPosID), 1);
+                StandingSave.PaySpot(store, spot.LayPosID);
             }
         }
 
@@ -72,35 +100,20 @@ public static class ChainSave
             }
 
             built.Add(b.BuildingID);
-            store.SetInt(BuildingInfo.StateKeyPrefix + Id(b.BuildingID), 1);
-            store.SetInt(BuildingInfo.LvKeyPrefix + Id(b.BuildingID), Done(b.Upgrade3TaskId) ? 3 : Done(b.Upgrade2TaskId) ? 2 : 1);
+            StandingSave.Build(store, b.BuildingID, Done(b.Upgrade3TaskId) ? 3 : Done(b.Upgrade2TaskId) ? 2 : 1);
         }
 
+        // Lines open from the start stand open too, at level 1.
         foreach (var r in RefRoad.cacheMap.Values)
         {
             if (r.BeOpenTaskId == 0 || Done(r.BeOpenTaskId))
             {
-                store.SetInt(RoadInfo.StateKey + Id(r.RoadID), 1);
-                store.SetInt(RoadInfo.LvKey + Id(r.RoadID), 1);
+                StandingSave.OpenRoad(store, r.RoadID, level: 1);
             }
         }
 
-        foreach (var w in RefWorker.cacheMap.Values)
-        {
-            if (Done(w.TaskId))
-            {
-                store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
-            }
-        }
-
-        foreach (var item in RefMapItem.cacheMap.Values)
-        {
-            if (Done(item.TaskId))
-            {
-                store.SetInt(MapItemInfo.ITEM_CLEAR + Id(item.ItemID), 1);
-            }
-        }
-
+        StandingSave.HireWorkers(store, w => Done(w.TaskId));
+        StandingSave.ClearMapItems(store, item => Done(item.TaskId));
         foreach (var f in RefFuncItem.cacheMap.Values)
         {
             if (Done(f.CompleteTaskId))
@@ -109,13 +122,7 @@ public static class ChainSave
             }
         }
 
-        for (int area = 0; area < AreaStateMgr.taskOpenList.Count; area++)
-        {
-            if (Done(AreaStateMgr.taskOpenList[area]))
-            {
-                store.SetInt(AreaStateMgr.SaveKey(area), 1);
-            }
-        }
+        StandingSave.OpenAreas(store, Done);
 
         // Each mine stands at the level after the deepest one the done tasks cleared.
         var deepest = new Dictionary<int, int>();
@@ -169,7 +176,7 @@ public static class ChainSave
             store.SetInt(MaterialMgr.SaveKey(CurrencyType.Copper), StartBars);
         }
 
-        store.SetString(CurrencyMgr.GoldKey, coins.ToString(CultureInfo.InvariantCulture));
+        StandingSave.SetCoins(store, coins);
         Log.Info($"save: standing at task {taskId} ({done.Count} tasks done, {built.Count} buildings built)");
     }
 
@@ -197,5 +204,5 @@ public static class ChainSave
     /// <summary>The task a paid spot served: its own task, else the task it guides to.</summary>
     private static int SpotTask(RefLayPos spot) => spot.TaskId > 0 ? spot.TaskId : spot.GuideTaskId;
 
-    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
+    private static string Id(int id) => StandingSave.Id(id);
 }

@@ -35,28 +35,17 @@ public static class LateGameCampus
     public static void WriteSave(IPreferenceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        foreach (var type in Enum.GetValues<GuideType>())
-        {
-            store.SetInt(GuideMgr.SaveKey(type), 1);
-        }
-
+        StandingSave.SeeEveryGuide(store);
         var tasks = RefTask.cacheMap.Values;
         int last = tasks.Count == 0 ? 0 : tasks.Max(t => t.TaskId);
-        foreach (var t in tasks)
-        {
-            // Everything but the last task: the chain stays alive.
-            if (t.TaskId != last)
-            {
-                store.SetInt(TaskInfo.CompleteKeyPrefix + Id(t.TaskId), 1);
-                store.SetInt(TaskInfo.CountKeyPrefix + Id(t.TaskId), t.Count);
-            }
-        }
 
+        // Everything but the last task: the chain stays alive.
+        StandingSave.CompleteTasks(store, t => t.TaskId != last);
         foreach (var spot in RefLayPos.cacheMap.Values)
         {
-            if (spot.SceneIndex == SceneMgr.MainSceneIndex && spot.FuncType is LayPosFuncType.FillBill or LayPosFuncType.FillBillUpdate or LayPosFuncType.FillBillHire)
+            if (spot.SceneIndex == SceneMgr.MainSceneIndex && StandingSave.IsPriceSpot(spot))
             {
-                store.SetInt(LayPosInfo.StateKeyPrefix + Id(spot.LayPosID), 1);
+                StandingSave.PaySpot(store, spot.LayPosID);
             }
         }
 
@@ -64,30 +53,24 @@ public static class LateGameCampus
         {
             if (b.SceneIndex == SceneMgr.MainSceneIndex)
             {
-                store.SetInt(BuildingInfo.StateKeyPrefix + Id(b.BuildingID), 1);
-                store.SetInt(BuildingInfo.LvKeyPrefix + Id(b.BuildingID), b.Upgrade3TaskId > 0 ? 3 : b.Upgrade2TaskId > 0 ? 2 : 1);
+                StandingSave.Build(store, b.BuildingID, b.Upgrade3TaskId > 0 ? 3 : b.Upgrade2TaskId > 0 ? 2 : 1);
             }
         }
 
         foreach (var r in RefRoad.cacheMap.Values)
         {
-            store.SetInt(RoadInfo.StateKey + Id(r.RoadID), 1);
-            store.SetInt(RoadInfo.LvKey + Id(r.RoadID), 3);
+            StandingSave.OpenRoad(store, r.RoadID, level: 3);
             store.SetInt(RoadInfo.MoneyKey + Id(r.RoadID), PileBill);
         }
 
         // Every hire made, the normal worker at each.
-        foreach (var w in RefWorker.cacheMap.Values)
-        {
-            store.SetInt(WorkerInfo.WORKER_STATE + Id(w.WorkerID), (int)WorkerState.Build);
-        }
-
+        StandingSave.HireWorkers(store, _ => true);
         for (int area = 0; area < 8; area++)
         {
             store.SetInt(AreaStateMgr.SaveKey(area), 1);
         }
 
-        store.SetString(CurrencyMgr.GoldKey, Coins.ToString(CultureInfo.InvariantCulture));
+        StandingSave.SetCoins(store, Coins);
     }
 
     /// <summary>
@@ -184,5 +167,5 @@ public static class LateGameCampus
             $"{BuildingMgr.Instance.buildingList.Count} buildings, {RoadMgr.Instance.roadList.Count} lines, {students} students queuing, {notes} notes on the floor, {carried} goods carried, {staff} staff at work, {made} coffees and dishes made, {seated} students seated at the food tables");
     }
 
-    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
+    private static string Id(int id) => StandingSave.Id(id);
 }

@@ -7,9 +7,11 @@ namespace Lumenhall.Game;
 /// <summary>
 /// A busy mine for the benchmarks and the timed window run: the deepest, largest level of mine 2
 /// (10 rows × 9 columns), the player drilling into a block of boulders, a third boulder drilled
-/// beside them, and <see cref="Pieces"/> rough pieces kept falling and settling on the floor (each
-/// piece that settles is thrown out again). Boulders are healed before they lose a shell, so the
-/// scene stays as it is however long it runs.
+/// beside them, and about <see cref="Pieces"/> rough pieces kept falling and settling on the floor
+/// (each piece that settles is thrown out again). The drilled boulders stand mid-break and go on
+/// breaking as drilling breaks them: each lost shell bursts into chips and throws its rough piece.
+/// A drilled boulder down to its last few hit points is put back at its middle shell, so the scene
+/// keeps breaking shells however long it runs and no boulder is ever destroyed.
 /// </summary>
 /// <remarks>
 /// The drill's cone (2 m, 89°) reaches at most two boulders of the 1.8 m grid at once, so the third
@@ -28,11 +30,7 @@ public static class MineBench
         Lumenhall.Engine.Engine.Reset();
         RefDataMgr.Instance.InitBasic();
         var store = new MemoryPreferenceStore();
-        foreach (var type in Enum.GetValues<GuideType>())
-        {
-            store.SetInt(GuideMgr.SaveKey(type), 1);
-        }
-
+        StandingSave.SeeEveryGuide(store);
         store.SetInt(MineMgr.MineIndexKey, Mine);
         store.SetInt(MineMgr.LevelKey(Mine), Level);
         store.SetString(CurrencyMgr.GoldKey, "5000");
@@ -68,12 +66,31 @@ public static class MineBench
             Step();
         }
 
+        return frames + Busy(frame, settleSeconds);
+    }
+
+    /// <summary>
+    /// In a mine level that stands: arranges the busy scene (<see cref="MineBenchKeeper.Arrange"/>)
+    /// and plays <paramref name="settleSeconds"/> of it. Returns the frames played.
+    /// </summary>
+    public static int Busy(Action<float> frame, float settleSeconds = 3f)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
         var keeper = new SceneObject("MineBenchKeeper").AddComponent<MineBenchKeeper>();
         keeper.Arrange();
+
+        // A drill already at work elsewhere lets go, so that it finds the arranged boulders.
+        Player.Instance.Owner.GetComponentInChildren<PlayerDrill>()?.ClearItem();
+
+        // The view follows the character there, as it does once a player has walked in.
+        PlayerMgr.Instance.Hooks.Camera?.DirectToPlayer();
+        int frames = 0;
         double end = Time.GameTime + settleSeconds;
         while (Time.GameTime < end)
         {
-            Step();
+            InputState.BeginFrame();
+            frame(1f / 60f);
+            frames++;
         }
 
         return frames;
@@ -85,19 +102,47 @@ public static class MineBench
         var r = mine.GetCurMineLevelRef();
         var drill = Player.HasInstance ? Player.Instance.Model?.GetComponent<PlayerDrill>() : null;
         int settling = mine.dropList.Count(p => p.currentState is OreRough.OreRoughState.Falling or OreRough.OreRoughState.Settling);
+        var keeper = MineBenchKeeper.Current;
         return string.Create(CultureInfo.InvariantCulture,
             $"mine {mine.CurMineIndex} level {mine.GetShowLevel()} ({r?.RowCount}x{r?.ColCount}), {mine.itemList.Count} boulders, " +
             $"{mine.itemList.Count(b => b.isBeingDrilled)} drilled ({drill?.drillOreBoulderList.Count ?? 0} by the player's drill), " +
-            $"{mine.dropList.Count} pieces on the floor ({settling} falling or settling)");
+            $"{mine.dropList.Count} pieces on the floor ({settling} falling or settling), " +
+            $"{keeper?.ShellsBroken ?? 0} shells broken since arranged");
     }
 }
 
-/// <summary>Keeps the benchmark mine as it was arranged: boulders healed, pieces thrown again.</summary>
+/// <summary>Keeps the benchmark mine busy as it was arranged: the drilled boulders breaking shell
+/// after shell (put back at their middle shell before they are destroyed), pieces thrown again.</summary>
 public sealed class MineBenchKeeper : Component
 {
+    /// <summary>Below this share of its hit points a drilled boulder is put back at <see cref="RenewShare"/>.</summary>
+    public const float LastShare = 0.1f;
+
+    /// <summary>Where a drilled boulder starts and is put back: inside its middle shell (level 2 of 0..3),
+    /// so drilling breaks two shells, with their chips and rough pieces, before it is put back.</summary>
+    public const float RenewShare = 0.7f;
+
     private readonly List<OreBoulder> _drilled = new();
     private OreBoulder? _third;
     private int _next;
+
+    /// <summary>The keeper of the scene arranged last, while it stands.</summary>
+    public static MineBenchKeeper? Current { get; private set; }
+
+    /// <summary>Shells the drilled boulders lost since the scene was arranged.</summary>
+    public int ShellsBroken { get; private set; }
+
+    /// <summary>The boulders kept drilled (the player's two and the third).</summary>
+    public IReadOnlyList<OreBoulder> Drilled => _third == null ? _drilled : [.. _drilled, _third];
+
+    protected override void OnDestroy()
+    {
+        Send.UnsubscribeAll(this);
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+    }
 
     /// <summary>Finds a 2×2 block of boulders, stands the player before it facing in, picks a third
     /// boulder to drill and throws the pieces out.</summary>
@@ -146,12 +191,42 @@ public sealed class MineBenchKeeper : Component
             b.CalcScale();
         }
 
+        // The drilled boulders stand mid-break, their outer shell already gone.
+        foreach (var b in Drilled)
+        {
+            Renew(b);
+        }
+
         while (mine.dropList.Count < MineBench.Pieces)
         {
             ThrowNew(mine.dropList.Count);
         }
 
         _third?.StartDrilling();
+        Current = this;
+        Send.On<OreBoulder, int>(this, SendType.OreBoulderChangeModelLv, (b, _) =>
+        {
+            if (_drilled.Contains(b) || b == _third)
+            {
+                ShellsBroken++;
+            }
+        });
+    }
+
+    /// <summary>Puts a boulder at <see cref="RenewShare"/> of its hit points in the shell that shows,
+    /// without the drops and messages of drilling it there.</summary>
+    private static void Renew(OreBoulder b)
+    {
+        var info = b.curInfo;
+        if (info == null || info.IsClear)
+        {
+            return;
+        }
+
+        info.hp = info.GetMaxHp() * RenewShare;
+        info.modelLv = OreBoulderInfo.ModelLvFor(info.hp, info.GetMaxHp());
+        b.ChangeModelLv(true);
+        b.CalcScale();
     }
 
     private static Vector3 DropPoint() =>
@@ -175,25 +250,33 @@ public sealed class MineBenchKeeper : Component
     {
         if (_third != null && _third.curInfo != null)
         {
-            _third.ContinueDamage(PlayerDrill.GetDrillDamage() * Time.DeltaTime);
+            // At the drill's rate, cut as the drill cuts it: never more than half the boulder a second.
+            _third.ContinueDamage(MathF.Min(PlayerDrill.GetDrillDamage(), _third.curInfo.GetMaxHp() / 2f) * Time.DeltaTime);
         }
 
         foreach (var b in _drilled)
         {
-            Heal(b);
+            RenewIfNearlyGone(b);
         }
 
         if (_third != null)
         {
-            Heal(_third);
+            RenewIfNearlyGone(_third);
         }
 
-        // Pieces walked into the back box are made up for; one settled piece a frame is thrown
+        // Pieces walked into the back box are made up for, and the pieces the breaking shells
+        // throw are taken back off the floor beyond the count; one settled piece a frame is thrown
         // out again, so that the floor keeps moving.
         var drops = MineMgr.Instance.dropList;
         if (drops.Count < MineBench.Pieces)
         {
             ThrowNew(drops.Count);
+        }
+        else if (drops.Count > MineBench.Pieces && drops.FindIndex(p => p.currentState == OreRough.OreRoughState.Collectible) is int spare and >= 0)
+        {
+            var extra = drops[spare];
+            drops.RemoveAt(spare);
+            extra.DoRecycle();
         }
 
         if (drops.Count == 0)
@@ -201,20 +284,25 @@ public sealed class MineBenchKeeper : Component
             return;
         }
 
-        _next = (_next + 1) % drops.Count;
-        var p = drops[_next];
-        if (p.currentState == OreRough.OreRoughState.Collectible)
+        // The next settled piece after the last one thrown again (round the list).
+        for (int k = 0; k < drops.Count; k++)
         {
-            p.SetInitData(p.curType, DropPoint());
+            _next = (_next + 1) % drops.Count;
+            var p = drops[_next];
+            if (p.currentState == OreRough.OreRoughState.Collectible)
+            {
+                p.SetInitData(p.curType, DropPoint());
+                break;
+            }
         }
     }
 
-    private static void Heal(OreBoulder b)
+    private static void RenewIfNearlyGone(OreBoulder b)
     {
         var info = b.curInfo;
-        if (info != null && info.hp < info.GetMaxHp() * 0.8f)
+        if (info != null && !info.IsClear && info.hp < info.GetMaxHp() * LastShare)
         {
-            info.hp = info.GetMaxHp();
+            Renew(b);
         }
     }
 }

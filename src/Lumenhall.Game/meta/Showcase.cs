@@ -44,7 +44,7 @@ public static class Showcase
         }
         for (int id = 1; id < task; id++)
         {
-            store.SetInt("TaskComplete" + id.ToString(CultureInfo.InvariantCulture), 1);
+            store.SetInt(TaskInfo.CompleteKeyPrefix + id.ToString(CultureInfo.InvariantCulture), 1);
         }
 
         if (task > 22)

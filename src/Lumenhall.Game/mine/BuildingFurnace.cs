@@ -14,7 +14,8 @@ public enum FurnaceAnimState
 /// The furnace on the campus: ore flies from its hopper into the door ("posRoot/in"), the fire burns
 /// for the smelting time and the bar comes out at "posRoot/out" onto its shelf. Its two shelves are
 /// the put and get stacks opened by the same build spot; once both stand, the furnace's manager
-/// adopts it. The glow ("Model/glow") shows while it smelts.
+/// adopts it. The glow ("Model/glow") shows while it smelts, and the smelt's bar over the furnace
+/// ("SmeltUI", filling "SmeltUI/bg/percent") shows how far the ore in the fire has come.
 /// </summary>
 public sealed class BuildingFurnace : Building
 {
@@ -30,6 +31,8 @@ public sealed class BuildingFurnace : Building
     public BuildingStackShelf? outStackShelf;
 
     private SceneObject? _glow;
+    private SceneObject? _smeltUi;
+    private UIImage? _smeltFill;
     private Animator? _animator;
     private FurnaceAnimState _animState;
 
@@ -49,6 +52,9 @@ public sealed class BuildingFurnace : Building
         var model = Owner.Find("Model");
         _glow = model?.Find("glow");
         _glow?.SetActive(false);
+        _smeltUi = Owner.Find("SmeltUI");
+        _smeltFill = _smeltUi == null ? null : Util.GetChildControl<UIImage>(_smeltUi, "bg/percent");
+        _smeltUi?.SetActive(false);
         if (model != null)
         {
             _animator = model.GetComponent<Animator>() ?? model.AddComponent<Animator>();
@@ -109,6 +115,16 @@ public sealed class BuildingFurnace : Building
         if (_glow != null && _glow.ActiveSelf != burning)
         {
             _glow.SetActive(burning);
+        }
+
+        if (_smeltUi != null && _smeltUi.ActiveSelf != burning)
+        {
+            _smeltUi.SetActive(burning);
+        }
+
+        if (burning && _smeltFill != null)
+        {
+            _smeltFill.FillAmount = mgr.SmeltProgress;
         }
     }
 

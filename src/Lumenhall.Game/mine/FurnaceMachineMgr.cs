@@ -40,6 +40,11 @@ public sealed class FurnaceMachineMgr : Singleton<FurnaceMachineMgr>
 
     public bool IsSmelting => curGoodsType != GoodsType.None;
 
+    /// <summary>How far the smelt in the fire has come, 0..1 (0 while idle or while the ore still
+    /// flies in).</summary>
+    public float SmeltProgress =>
+        IsSmelting && curMakeGoods == null && curMakeTime > 0f ? Math.Clamp((Time.Seconds - startTime) / curMakeTime, 0f, 1f) : 0f;
+
     public void Init()
     {
         curGoodsType = GoodsType.None;

@@ -39,7 +39,7 @@ public static class MachineStage
             "gate" => Gate(),
             "lift" => Lift(),
             "crusher" => Crusher(),
-            "furnace" => Near(new Vector3(-12.2f, 0f, 3.4f)),
+            "furnace" => Furnace(),
             "sign" => Near(new Vector3(-32.6f, 0f, 1.0f), 2.5f),
             _ => null,
         };
@@ -49,6 +49,7 @@ public static class MachineStage
             return false;
         }
 
+        Log.Info("stage: " + moment);
         CoDelegator.Instance.StartCo(routine, "MachineStage");
         return true;
     }
@@ -72,6 +73,45 @@ public static class MachineStage
         }
 
         Send.SendMsg(SendType.LayPosFillTimeFuncItemOk, spot, Player.Instance.Owner);
+    }
+
+    /// <summary>Ores the furnace moment puts on the hopper: a smelt is under way, more wait their turn.</summary>
+    public static readonly IReadOnlyList<GoodsType> FurnaceOres = [GoodsType.OreIron, GoodsType.OreIron, GoodsType.OreCopper, GoodsType.OreIron];
+
+    /// <summary>The player beside the furnace puts ores on its hopper, as a player does there: the
+    /// furnace takes the first in and glows while it smelts.</summary>
+    private static IEnumerator Furnace()
+    {
+        yield return Near(new Vector3(-12.2f, 0f, 3.4f));
+        yield return new WaitSeconds(0.5f);
+        var hopper = FurnaceMachineMgr.Instance.curInStackInfo;
+        if (hopper == null)
+        {
+            Log.Error("stage furnace: the furnace and its hopper are not built in this save (or not yet found)");
+            yield break;
+        }
+
+        var player = Player.Instance;
+        foreach (var type in FurnaceOres)
+        {
+            var r = GoodsMgr.Instance.GetRefGoodsByLv(type, 1);
+            var ore = r == null ? null : GoodsMgr.Instance.CreateByRef(r, null, true);
+            if (ore == null)
+            {
+                Log.Error("stage furnace: no goods item for " + type);
+                continue;
+            }
+
+            ore.SetInitData(r!, GoodsBelongState.Other);
+            ore.Transform.Position = player.Transform.Position + new Vector3(0f, 1.2f, 0f);
+            if (!hopper.TakeStackGoods(ore))
+            {
+                Log.Error("stage furnace: the hopper does not take " + type);
+                ore.DoRecycle();
+            }
+
+            yield return new WaitSeconds(0.15f);
+        }
     }
 
     private static IEnumerator Lift()

@@ -96,9 +96,32 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
 
     private void LoadMineState()
     {
+        for (int mine = 1; mine <= ConstMgr.MineCount; mine++)
+        {
+            MendLevelBelowOne(mine);
+        }
+
         curMineLevelIndex = Math.Max(1, LocalSave.GetInt(LevelKey(curMineIndex), 1));
         outputList = LocalSave.GetList<GoodsType>(OutputKey(curMineIndex));
         isFirstDrop = LocalSave.GetBool(CollectionFirstDropKey, false);
+    }
+
+    /// <summary>A mine's level starts at 1 and only goes down the mine, so a saved level below 1 is
+    /// damage; it is read as 1 wherever it is used, and named once here and mended to 1.</summary>
+    private static void MendLevelBelowOne(int mine)
+    {
+        string key = LevelKey(mine);
+        if (!LocalSave.HasKey(key))
+        {
+            return;
+        }
+
+        int level = LocalSave.GetInt(key, 1);
+        if (level < 1)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "saved {0} is {1}, below the first level 1 of the mine; mended to 1", key, level));
+            LocalSave.SetInt(key, 1);
+        }
     }
 
     public void InitMsg()

@@ -129,7 +129,8 @@ public sealed class AdItemTests : IDisposable
     };
 
     // A saved value that cannot be right is logged once, naming its key; the game goes on with the
-    // pickup there and no boost running.
+    // pickup there and no boost running. The repair mends only the key it names: a boost's strength
+    // counts only while its time runs, so it stays as saved.
     [Theory]
     [MemberData(nameof(BadSaves))]
     public void A_broken_saved_value_is_logged_by_its_key_and_replaced(string key, object value)
@@ -155,7 +156,10 @@ public sealed class AdItemTests : IDisposable
         {
             Assert.Equal(0f, AdItemMgr.Instance.GetBuffDuaring(AdItemType.Tool));
             Assert.Equal(0, AdItemMgr.Instance.GetBuffBoost(AdItemType.Tool));
+            Assert.Equal(0f, LocalSave.Store.GetFloat(key, -1f));
         }
+
+        Assert.Equal(100, LocalSave.Store.GetInt(AdItemMgr.BoostKey(AdItemType.Tool), -1));
     }
 
     [Fact]

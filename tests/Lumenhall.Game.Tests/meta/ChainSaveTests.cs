@@ -37,6 +37,34 @@ public sealed class ChainSaveTests : IDisposable
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>Attributes asked for on the command line replace the chain's levels on a fresh save:
+    /// "max" is the table's top, a level past the top is the top (warned), the rest keep theirs; a
+    /// save that already holds a game is left as it is. The first student's camera visit is seen.</summary>
+    [Fact]
+    public void Asked_workshop_levels_stand_on_a_fresh_save_only()
+    {
+        Lumenhall.Engine.Engine.Reset();
+        RefDataMgr.Instance.InitBasic();
+        var store = new MemoryPreferenceStore();
+        ChainSave.WriteAtIfFresh(store, 95, [(TechType.PlayerStack, null), (TechType.PlayerDrill, 7), (TechType.PlayerSpeed, 99)]);
+        ChainSave.WriteAtIfFresh(store, 95, [(TechType.PlayerDrill, 1)]);
+        Assert.Contains(Log.Lines(), l => l.Level == LogLevel.Warn && l.Text.Contains("PlayerSpeed has no level 99", StringComparison.Ordinal));
+
+        _game = HeadlessGame.Start(seed: 3, store: store);
+        _game.Frames(5);
+
+        var tech = TechMgr.Instance;
+        Assert.Equal(RefTech.GetRef(TechType.PlayerStack)!.MaxLv, tech.GetLv(TechType.PlayerStack));
+        Assert.True(tech.IsMaxLv(TechType.PlayerStack));
+        Assert.Equal(7, tech.GetLv(TechType.PlayerDrill));
+        Assert.Equal(RefTech.GetRef(TechType.PlayerSpeed)!.MaxLv, tech.GetLv(TechType.PlayerSpeed));
+        Assert.Equal(2, tech.GetLv(TechType.BasketCapacity));
+
+        // The first student's camera visit is long past (it pulled the view off the player).
+        Assert.True(LocalSave.GetBool(BornMgr.FOCUS_FIRST_STU, false));
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>The tool stands where the stars of the builds, upgrades and hires so far brought
     /// it, with the stars towards the next level kept: a save from before the deep mine gate's hard
     /// rocks reaches the level they need by the builds on the way, as a player's game does.</summary>

@@ -77,4 +77,32 @@ public sealed class LateGameMineTests : IDisposable
         Assert.True(LateGameMine.Drilling());
         Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void The_busy_mine_breaks_shells_and_keeps_pieces_in_the_air_without_destroying_a_boulder()
+    {
+        Assert.True(LateGameMine.Enter(_ => _game.Frames(1)) > 0, "the drill did not start: " + LateGameMine.Describe());
+        MineBench.Busy(_ => _game.Frames(1), 1f);
+        var keeper = MineBenchKeeper.Current!;
+        int boulders = MineMgr.Instance.itemList.Count;
+        int broken = keeper.ShellsBroken;
+        int lowestShell = int.MaxValue;
+        int fewestInAir = int.MaxValue;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            _game.Frames(1);
+            lowestShell = Math.Min(lowestShell, keeper.Drilled.Min(b => b.ModelLv));
+            fewestInAir = Math.Min(fewestInAir, MineMgr.Instance.dropList.Count(p => p.currentState is OreRough.OreRoughState.Falling or OreRough.OreRoughState.Settling));
+        }
+
+        // Six seconds of drilling break shells down to the core more than once, each throwing its
+        // piece, while the floor keeps about 40 pieces moving and every boulder stands.
+        Assert.True(keeper.ShellsBroken - broken >= 4, MineBench.Describe());
+        Assert.Equal(0, lowestShell);
+        Assert.True(fewestInAir >= 30, $"only {fewestInAir} pieces falling or settling at one time: {MineBench.Describe()}");
+        Assert.InRange(MineMgr.Instance.dropList.Count, MineBench.Pieces - 2, MineBench.Pieces + 2);
+        Assert.Equal(boulders, MineMgr.Instance.itemList.Count);
+        Assert.All(keeper.Drilled, b => Assert.True(b.curInfo!.hp > 0f));
+        Assert.DoesNotContain(Log.Lines(), l => l.Level == LogLevel.Error);
+    }
 }

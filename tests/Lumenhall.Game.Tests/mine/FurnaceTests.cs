@@ -59,6 +59,27 @@ public sealed class FurnaceTests
     }
 
     [Fact]
+    public void The_bar_over_the_furnace_shows_while_it_smelts_and_fills_with_the_smelt()
+    {
+        using var game = WithOres([GoodsType.OreIron]);
+        var furnace = Assert.IsType<BuildingFurnace>(BuildingMgr.Instance.GetBuilding(Furnace));
+        var bar = furnace.Owner.Find("SmeltUI")!;
+        var fill = furnace.Owner.Find("SmeltUI/bg/percent")!.GetComponent<UIImage>()!;
+        Assert.False(bar.ActiveSelf);
+        game.Until(() => FurnaceMachineMgr.Instance.IsSmelting && FurnaceMachineMgr.Instance.curMakeGoods == null, "a smelt", 2f);
+
+        game.Seconds(FurnaceMachineMgr.FurnaceTime / 2f);
+        Assert.True(bar.ActiveSelf);
+        Assert.InRange(fill.FillAmount, 0.4f, 0.6f);
+        Assert.Equal(fill.FillAmount, FurnaceMachineMgr.Instance.SmeltProgress, 1);
+
+        game.Until(() => !FurnaceMachineMgr.Instance.IsSmelting, "the smelt to end", 3f);
+        game.Frames(1);
+        Assert.False(bar.ActiveSelf);
+        Assert.Equal(0f, FurnaceMachineMgr.Instance.SmeltProgress);
+    }
+
+    [Fact]
     public void A_boost_that_expires_mid_smelt_judges_the_running_smelt_against_the_full_time()
     {
         using var game = WithOres([GoodsType.OreCopper]);
