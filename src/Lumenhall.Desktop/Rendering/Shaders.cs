@@ -73,39 +73,4 @@ internal static class Shaders
             finalColor = vec4(fragShade, fragAlpha);
         }
         """;
-
-    /// <summary>
-    /// The soft round shadow on the ground under a shape: a quad whose corners carry texture
-    /// coordinates 0 to 1; full strength out to 0.15 of the radius, fading evenly to nothing at the
-    /// rim. Worked out per pixel from the distance to the centre rather than read from a gradient
-    /// picture: on a software renderer a texture read (four texels blended) costs more than the
-    /// arithmetic, and the shadows are a few hundred blended quads a frame.
-    /// </summary>
-    public const string ShadowVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fromCenter;
-        out vec4 shade;
-        void main()
-        {
-            fromCenter = (vertexTexCoord * 2.0) - 1.0;
-            shade = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string ShadowFragment = """
-        #version 330
-        in vec2 fromCenter;
-        in vec4 shade;
-        out vec4 finalColor;
-        void main()
-        {
-            float fade = clamp((length(fromCenter) - 0.15) / 0.85, 0.0, 1.0);
-            finalColor = vec4(shade.rgb, shade.a * (1.0 - fade));
-        }
-        """;
 }

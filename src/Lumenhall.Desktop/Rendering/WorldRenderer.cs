@@ -47,7 +47,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Comparison<DrawItem> _farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private Shader _shader;
     private Material _material;
-    private Shader _shadowShader;
+    private Texture2D _shadowTexture;
     /// <summary>The nearness of the shape being added (see <see cref="_nearness"/>).</summary>
     private float _near;
     private int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
@@ -79,11 +79,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             AddSlot(MeshShapes.Build(kind), PlainCapacity);
         }
 
-        _shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        if (_shadowShader.Id == 0 || _shadowShader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("the shadow shader did not compile on this graphics driver (OpenGL 3.3 is needed)");
-        }
+        var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
+        _shadowTexture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
     }
 
     private int AddSlot(TriangleMesh source, int capacity)
@@ -403,7 +402,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(_shadowShader);
+        Rlgl.SetTexture(_shadowTexture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         foreach (var s in _shadows)
         {
@@ -423,7 +422,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Rlgl.End();
-        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         RenderStats.DrawCalls++;
         RenderStats.Triangles += 2 * _shadows.Count;
         Rlgl.EnableDepthMask();
@@ -557,7 +557,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.UnloadRenderTexture(rt);
         }
 
-        Raylib.UnloadShader(_shadowShader);
+        Raylib.UnloadTexture(_shadowTexture);
         foreach (var mesh in _meshes)
         {
             Raylib.UnloadMesh(mesh);
