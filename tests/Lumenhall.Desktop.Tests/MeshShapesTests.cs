@@ -144,7 +144,8 @@ public class MeshShapesTests
 
     /// <summary>A stacked mesh is the mesh repeated, each copy squashed into its own layer with the
     /// gap above it: nothing sticks out of a layer, every layer starts where it should, the lowest
-    /// keeps its underside and the others have none (they face the layer below).</summary>
+    /// keeps its underside and the others have none (they face the layer below), and the layers
+    /// come from the top down (the layers below are then hidden before they are shaded).</summary>
     [Theory]
     [InlineData(MeshKind.Box, 1, 1f, 12)]
     [InlineData(MeshKind.Box, 15, 0.915f, 152)]
@@ -168,9 +169,14 @@ public class MeshShapesTests
             Assert.True(underside == (layer == 0), $"layer {layer}: underside {(underside ? "drawn" : "missing")}");
         }
 
+        int previousLayer = layers;
         for (int t = 0; t < stack.TriangleCount; t++)
         {
             var a = stack.Positions[3 * t];
+            float lowest = MathF.Min(a.Y, MathF.Min(stack.Positions[(3 * t) + 1].Y, stack.Positions[(3 * t) + 2].Y));
+            int layerOf = Math.Min(layers - 1, (int)MathF.Floor(((lowest + 0.5f) * layers) + 1e-3f));
+            Assert.True(layerOf <= previousLayer, $"triangle {t} of layer {layerOf} comes after layer {previousLayer}");
+            previousLayer = layerOf;
             var n = stack.Normals[3 * t];
             Assert.True(Vector3.Dot(Vector3.Cross(stack.Positions[(3 * t) + 1] - a, stack.Positions[(3 * t) + 2] - a), n) > 0f);
             float tall = (fill / layers) + 1e-4f;

@@ -169,7 +169,10 @@ public static class MeshShapes
     /// layer (the rest a gap above it). A pile of flat things drawn as one mesh costs the software
     /// renderer one instance instead of one per thing. Above the lowest layer the faces that look
     /// straight down are left out: they face the layer under them and are seen only from below the
-    /// pile, which the game's camera never is (they cost the vertex stage even when culled).
+    /// pile, which the game's camera never is (they cost the vertex stage even when culled). The
+    /// layers are listed from the top down: every layer's top is hidden behind the layer above it
+    /// (but for the gap), so with the upper layers drawn first those pixels fail the depth test
+    /// instead of being shaded and then covered.
     /// </summary>
     public static TriangleMesh BuildLayers(MeshKind kind, int layers, float fill)
     {
@@ -178,7 +181,7 @@ public static class MeshShapes
         var one = Build(kind);
         var b = new Builder();
         var p = one.Positions;
-        for (int layer = 0; layer < layers; layer++)
+        for (int layer = layers - 1; layer >= 0; layer--)
         {
             Vector3 At(Vector3 v) => v with { Y = -0.5f + ((layer + ((v.Y + 0.5f) * fill)) / layers) };
             for (int i = 0; i < p.Length; i += 3)
