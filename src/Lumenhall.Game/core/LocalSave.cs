@@ -120,6 +120,11 @@ public static class LocalSave
         {
             held = "the number " + f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         }
+        else if (expected != PreferenceKind.Float && float.IsNaN(_store.GetFloat(key, 0f)))
+        {
+            // A number entry holding NaN answers the probe above as if it held no number.
+            held = "the number NaN";
+        }
         else if (expected != PreferenceKind.Text && _store.GetString(key, NotText) is string t && !ReferenceEquals(t, NotText))
         {
             held = "the text \"" + (t.Length > 40 ? t[..40] + "…" : t) + "\"";
