@@ -112,7 +112,7 @@ public static class LocalSave
         }
 
         string? held = null;
-        if (expected != PreferenceKind.Int && _store.GetInt(key, int.MinValue) is int i && i != int.MinValue)
+        if (expected != PreferenceKind.Int && _store.GetInt(key, int.MinValue) is int i && (i != int.MinValue || _store.GetInt(key, 0) == int.MinValue))
         {
             held = "the whole number " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }

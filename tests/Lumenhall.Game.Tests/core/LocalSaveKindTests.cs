@@ -24,6 +24,7 @@ public sealed class LocalSaveKindTests : IDisposable
         { "a switch holding the number NaN", () => LocalSave.SetFloat("K", float.NaN), () => LocalSave.GetBool("K", true), false },
         { "a switch holding 2", () => LocalSave.SetInt("K", 2), () => LocalSave.GetBool("K", true), false },
         { "a switch holding -1", () => LocalSave.SetInt("K", -1), () => LocalSave.GetBool("K", true), false },
+        { "a float holding the whole number int.MinValue", () => LocalSave.SetInt("K", int.MinValue), () => LocalSave.GetFloat("K", 1.5f), 1.5f },
         { "a switch holding int.MinValue", () => LocalSave.SetInt("K", int.MinValue), () => LocalSave.GetBool("K", true), false },
     };
 

@@ -297,7 +297,7 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
         const long Any = int.MaxValue;
         if (Id(key, "TaskCount") is not null || key is "Gold" or "Diamond" || key.StartsWith("Material_", StringComparison.Ordinal) ||
             Id(key, "ROAD_MONEY") is not null || key.StartsWith("ORE_ROUGH_CNT_", StringComparison.Ordinal) ||
-            Id(key, "BUILD_GOODS_CNT") is not null || Daily(key, "DAILY_TASK_COUNT") || Daily(key, "DAILY_TASK_STAR"))
+            Id(key, "BUILD_GOODS_CNT") is not null || key == PlayerWeapon.PLAYER_WEAPON_STAR || Daily(key, "DAILY_TASK_COUNT") || Daily(key, "DAILY_TASK_STAR"))
         {
             return (0, Any);
         }
