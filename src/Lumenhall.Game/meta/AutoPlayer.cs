@@ -294,7 +294,7 @@ public sealed class AutoPlayer
         string hands = Player.HasInstance
             ? $" [in the arms: {Player.Instance.takeGoodsList.Count} ({string.Join(", ", Player.Instance.takeGoodsTypeList)}), {Player.Instance.CurState}, on a spot: {Player.Instance.isTriggering}]"
             : "";
-        _options.Output($"autoplay: stuck at task {id}: {why}{hands}");
+        _options.Output($"autoplay: stuck at task {id}: {why}{hands}{AutoPlayerMine.Describe()}");
         int index = TaskMgr.HasInstance ? TaskMgr.Instance.GetTaskIndex(id) : 0;
         int count = TaskMgr.HasInstance ? TaskMgr.Instance.RowCount : 0;
         return new AutoPlayResult(false, id, index, count, Played, why, _reached);

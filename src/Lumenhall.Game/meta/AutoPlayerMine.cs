@@ -34,10 +34,10 @@ internal static class AutoPlayerMine
     // The sides of boulders given up because drilling from them did nothing.
     private static readonly HashSet<(OreBoulder Boulder, Vector3 Side)> GivenUp = new();
 
-    // The boulder being drilled, its hit points when last seen going down, and since when.
+    // The boulder being drilled, the digging stamp when last seen changing, and since when.
     private static OreBoulder? _watched;
     private static Vector3? _stepRound;
-    private static float _watchedHp;
+    private static double _watchedHp;
     private static double _watchedSince;
 
     static AutoPlayerMine() => Lumenhall.Engine.Engine.Resetting += static () =>
@@ -47,6 +47,9 @@ internal static class AutoPlayerMine
         _sideOf = null;
         _watched = null;
         _stepRound = null;
+        _watchedHp = 0;
+        _watchedSince = 0;
+        _watchedAt = default;
     };
 
     public static bool InMine => SceneMgr.Instance.CurSceneType == MySceneType.Cave;
@@ -155,11 +158,19 @@ internal static class AutoPlayerMine
     }
 
     /// <summary>The boulder to drill next: of the wanted kind when one in view can be walked up to,
-    /// else the reachable boulder nearest to the nearest wanted one (digging a way in).</summary>
+    /// else the reachable boulder nearest to the nearest wanted one (digging a way in). The boulder
+    /// already being worked is kept while it is wanted and can be walked up to, as a player sticks
+    /// with the boulder in hand: choosing afresh each time, two wanted boulders at the same distance
+    /// pulled the character to and fro between their sides, and it came to rest midway, drilling neither.</summary>
     private static OreBoulder? Target(OreBoulderType wanted, bool anyBoulder)
     {
         var seen = MineMgr.Instance.SeeList;
         bool Wanted(OreBoulder b) => wanted == OreBoulderType.None ? anyBoulder || MineMgr.IsOreBearing(b.BoulderType) : b.BoulderType == wanted;
+        if (_sideOf is { } held && !held.IsDestroyed && !held.IsClear && Wanted(held) && seen.Contains(held) && FreeSide(held) != null)
+        {
+            return held;
+        }
+
         var at = AutoPlayerSight.PlayerPos;
         OreBoulder? best = null;
         float bestD = float.MaxValue;
@@ -222,11 +233,20 @@ internal static class AutoPlayerMine
     private static OreBoulder? _sideOf;
     private static Vector3 _side;
 
-    /// <summary>A side of the boulder where the character can stand, nearest the character first.</summary>
+    /// <summary>How far out from a boulder's middle the character stops against it to drill
+    /// (inside the drill's 2 m): the floor there must be open for a side to be worked from.</summary>
+    public const float DrillPoint = 1.8f;
+
+    /// <summary>A side of the boulder where the character can stand, nearest the character first:
+    /// room from the other boulders and the box, and open floor up to the boulder that can be walked
+    /// to from where the character is (two full boulders side by side on a diagonal leave no gap to
+    /// squeeze through, so a side only a step away may lie on floor that is shut off).</summary>
     private static Vector3? FreeSide(OreBoulder b)
     {
         var c = b.Transform.Position;
-        if (ReferenceEquals(b, _sideOf) && !GivenUp.Contains((b, _side)) && StandFree(c + (_side * ApproachDistance), 1.05f, b))
+        var floor = Floor();
+        if (ReferenceEquals(b, _sideOf) && !GivenUp.Contains((b, _side)) && StandFree(c + (_side * ApproachDistance), 1.05f, b) &&
+            floor.Reaches(c + (_side * DrillPoint)))
         {
             return _side;
         }
@@ -237,7 +257,7 @@ internal static class AutoPlayerMine
         foreach (var side in Sides)
         {
             var stand = c + (side * ApproachDistance);
-            if (GivenUp.Contains((b, side)) || !StandFree(stand, 1.05f, b))
+            if (GivenUp.Contains((b, side)) || !StandFree(stand, 1.05f, b) || !floor.Reaches(c + (side * DrillPoint)))
             {
                 continue;
             }
@@ -251,6 +271,39 @@ internal static class AutoPlayerMine
         }
 
         return best;
+    }
+
+    /// <summary>The walkable floor as the character stands on it now.</summary>
+    private static FloorView Floor()
+    {
+        var surface = AutoPlayerSight.Player?.Agent?.Mesh.Surface;
+        if (surface == null)
+        {
+            return default;
+        }
+
+        var at = AutoPlayerSight.PlayerPos;
+        int region = surface.RegionOf(at);
+        if (region < 0 && surface.SamplePosition(at, 1f, out var near))
+        {
+            region = surface.RegionOf(near);
+        }
+
+        return new FloorView(surface, region);
+    }
+
+    /// <summary>The part of the walkable floor the character stands on (no floor known: every point counts as reached).</summary>
+    private readonly record struct FloorView(Lumenhall.Engine.NavSurface? Surface, int Region)
+    {
+        public bool Reaches(Vector3 p) => Surface == null || Region < 0 || (Surface.IsWalkable(p) && Surface.RegionOf(p) == Region);
+    }
+
+    /// <summary>Where the walk up to a side of a boulder starts: out at the approach distance, or
+    /// nearer the boulder when the floor there is shut off (the last steps go straight in either way).</summary>
+    private static Vector3 StandFor(Vector3 c, Vector3 side)
+    {
+        var stand = c + (side * ApproachDistance);
+        return Floor().Reaches(stand) ? stand : c + (side * DrillStand);
     }
 
     /// <summary>No other boulder and not the box within <paramref name="room"/> of the point.</summary>
@@ -275,7 +328,7 @@ internal static class AutoPlayerMine
         var side = FreeSide(b) ?? -Vector3.UnitZ;
         _sideOf = b;
         _side = side;
-        var stand = c + (side * ApproachDistance);
+        var stand = StandFor(c, side);
         string text = $"{why}: drilling the {b.BoulderType} boulder at {AutoPlayerSight.At(c)}";
         var at = AutoPlayerSight.PlayerPos;
         float fromMiddle = AutoPlayerSight.Flat(at - c).Length();
@@ -322,29 +375,35 @@ internal static class AutoPlayerMine
         return new AutoGoal(text, stand, 0.35f, stand: true, gone);
     }
 
-    /// <summary>Gives up the side the boulder is worked from when its hit bar has not gone down for
-    /// <see cref="NoDamageSeconds"/> (true then: the character walks round to another side); when every
-    /// free side is given up, all of them are tried again.</summary>
+    /// <summary>Gives up the side the boulder is worked from when, for <see cref="NoDamageSeconds"/>,
+    /// no hit bar in the level has gone down, no boulder has broken and no ore has gone into the box
+    /// while the character stayed within <see cref="WanderRoom"/> of one place (true then: the
+    /// character walks round to another side). The clock does not start again when the choice
+    /// flips between two boulders at the same distance, nor while the character is held off further
+    /// than it reaches; a walk across the level moves it on and does. When every free side is given
+    /// up, all of them are tried again.</summary>
     private static bool WatchHitBar(OreBoulder b)
     {
-        float hp = b.curInfo?.hp ?? 0f;
         double now = Lumenhall.Engine.Time.GameTime;
-        bool near = AutoPlayerSight.Flat(AutoPlayerSight.PlayerPos - b.Transform.Position).Length() < ApproachDistance + 1f;
-        // The clock runs only once the character is at the boulder: the walk there is not drilling.
-        if (!ReferenceEquals(b, _watched) || hp < _watchedHp || now < _watchedSince || !near)
+        var at = AutoPlayerSight.PlayerPos;
+        double hp = DiggingStamp();
+        bool progress = hp != _watchedHp || now < _watchedSince;
+        if (progress || AutoPlayerSight.Flat(at - _watchedAt).Length() > WanderRoom)
         {
             _watched = b;
             _watchedHp = hp;
             _watchedSince = now;
+            _watchedAt = at;
             return false;
         }
 
-        if (now - _watchedSince < NoDamageSeconds || !ReferenceEquals(b, _sideOf))
+        _watched = b;
+        if (now - _watchedSince < NoDamageSeconds)
         {
             return false;
         }
 
-        GivenUp.Add((b, _side));
+        GivenUp.Add((b, ReferenceEquals(b, _sideOf) ? _side : FreeSide(b) ?? -Vector3.UnitZ));
         _sideOf = null;
         _watchedSince = now;
         if (FreeSide(b) == null)
@@ -353,6 +412,95 @@ internal static class AutoPlayerMine
         }
 
         return true;
+    }
+
+    /// <summary>How far the character may shuffle about (pushing, stepping aside) and still count as
+    /// standing in one place for the hit-bar watch.</summary>
+    public const float WanderRoom = 1.5f;
+
+    // Where the character stood when the hit-bar watch last started.
+    private static Vector3 _watchedAt;
+
+    /// <summary>What drilling changes on screen: the hit bars of the boulders in view, the boulders
+    /// left (the dig progress) and the ore in the back box, folded into one number.</summary>
+    private static double DiggingStamp()
+    {
+        var mine = MineMgr.Instance;
+        double sum = 0;
+        foreach (var o in mine.SeeList)
+        {
+            if (!o.IsDestroyed && !o.IsClear)
+            {
+                sum += o.curInfo?.hp ?? 0f;
+            }
+        }
+
+        return sum + (mine.itemList.Count * 1e4) + ((AutoPlayerSight.Player?.OreRoughList.Count ?? 0) * 1e6);
+    }
+
+    /// <summary>For the stuck line: the boulder being drilled and how the character stands to it.</summary>
+    internal static string Describe()
+    {
+        var b = _sideOf ?? _watched;
+        var player = AutoPlayerSight.Player;
+        if (!InMine || b == null || player == null)
+        {
+            return string.Empty;
+        }
+
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        var c = b.Transform.Position;
+        var pos = player.Transform.Position;
+        var model = player.Model?.Transform;
+        var drill = player.Model?.GetComponent<PlayerDrill>();
+        var mine = MineMgr.Instance;
+        var sb = new System.Text.StringBuilder();
+        sb.Append(ci, $" [boulder {b.curId} {b.BoulderType} at ({c.X:0.00}, {c.Y:0.00}, {c.Z:0.00}) hp {b.curInfo?.hp ?? -1f:0.0}/{b.curInfo?.GetMaxHp() ?? -1f:0.0} lv {b.ModelLv}, destroyed {b.IsDestroyed}, active {b.Owner.ActiveInHierarchy}, seen {mine.SeeList.Contains(b)} ({b.VisibleModels} shells), listed {mine.itemList.Contains(b)};");
+        sb.Append(ci, $" character at ({pos.X:0.00}, {pos.Y:0.00}, {pos.Z:0.00}), flat {AutoPlayerSight.Flat(pos - c).Length():0.00} m");
+        if (model != null)
+        {
+            var f = model.Forward;
+            sb.Append(ci, $", model at ({model.Position.X:0.00}, {model.Position.Y:0.00}, {model.Position.Z:0.00}) facing ({f.X:0.00}, {f.Y:0.00}, {f.Z:0.00}), {Vector3.Distance(model.Position, c):0.00} m, in the cone {MineMgr.InCone(model.Position, model.Forward, c, PlayerDrill.DrillRange, PlayerDrill.DrillAngle)}");
+        }
+
+        sb.Append(ci, $"; drill {(drill == null ? "none" : drill.ToString())}, triggering {player.isTriggering}, in the lift {player.IsInMineTp}, state {player.CurState};");
+        sb.Append(ci, $" side ({_side.X:0}, {_side.Z:0}) of {(ReferenceEquals(_sideOf, b) ? "it" : "another")}, given up {GivenUp.Count(g => ReferenceEquals(g.Boulder, b))}, step round {(_stepRound is Vector3 r ? AutoPlayerSight.At(r) : "none")}, watched {ReferenceEquals(_watched, b)} hp {_watchedHp:0.0} for {Lumenhall.Engine.Time.GameTime - _watchedSince:0.0} s;");
+        var surface = player.Agent?.Mesh.Surface;
+        if (surface != null)
+        {
+            sb.Append(ci, $" floor: character region {surface.RegionOf(pos)} walkable {surface.IsWalkable(pos)};");
+            foreach (var side in Sides)
+            {
+                var st = c + (side * ApproachDistance);
+                var mid = c + (side * 1.8f);
+                sb.Append(ci, $" side ({side.X:0}, {side.Z:0}) stand {surface.IsWalkable(st)}/{surface.RegionOf(st)} at 1.8 {surface.IsWalkable(mid)}/{surface.RegionOf(mid)} given up {GivenUp.Contains((b, side))};");
+            }
+        }
+
+        foreach (var o in mine.itemList)
+        {
+            float d = AutoPlayerSight.Flat(o.Transform.Position - pos).Length();
+            if (o != b && !o.IsDestroyed && !o.IsClear && d < 3f)
+            {
+                sb.Append(ci, $" near {o.BoulderType} {AutoPlayerSight.At(o.Transform.Position)} {d:0.00} m lv {o.ModelLv};");
+            }
+        }
+
+        foreach (var o in mine.dropList)
+        {
+            float d = AutoPlayerSight.Flat(o.Transform.Position - pos).Length();
+            if (!o.IsDestroyed && d < 1.5f)
+            {
+                sb.Append(ci, $" ore {o.curType} {o.currentState} at ({o.Transform.Position.X:0.00}, {o.Transform.Position.Y:0.00}, {o.Transform.Position.Z:0.00}) {d:0.00} m;");
+            }
+        }
+
+        if (mine.curMineBox != null)
+        {
+            sb.Append(ci, $" box {AutoPlayerSight.At(mine.curMineBox.GetPos())} {AutoPlayerSight.Flat(mine.curMineBox.GetPos() - pos).Length():0.00} m");
+        }
+
+        return sb.Append(']').ToString();
     }
 
     /// <summary>A short push of the stick straight at <paramref name="c"/> (a step just ahead, not a

@@ -289,8 +289,9 @@ internal static class AutoPlayerOre
             return AutoPlayerMachines.FeedCrusher();
         }
 
-        if (inCrusher)
+        if (inCrusher || DeliveryOnTheWay(goods))
         {
+            // Also once the crusher has done and its plates ride the belt: more ore is not wanted yet.
             return AutoPlayerMachines.RideUp($"{why}: the crusher is making {goods}");
         }
 

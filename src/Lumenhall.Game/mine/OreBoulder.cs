@@ -35,6 +35,9 @@ public sealed class OreBoulder : Component, ITaskOreBoulder
     private bool _created;
     private int _visibleModels;
 
+    /// <summary>How many of its shells are in the camera's view now.</summary>
+    internal int VisibleModels => _visibleModels;
+
     public OreBoulderType BoulderType => curInfo?.BoulderType ?? OreBoulderType.None;
 
     public bool IsClear => curInfo == null || curInfo.IsClear;
