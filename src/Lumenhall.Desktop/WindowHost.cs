@@ -404,19 +404,26 @@ internal static class WindowHost
         long drawAllocated = 0;
         int allocatingFrames = 0;
         int collections = GC.CollectionCount(0);
+        long gameTicks = 0, worldTicks = 0, uiTicks = 0, endTicks = 0;
         for (int i = 0; i < frames + FrameTimes.WarmUpFrames && !Raylib.WindowShouldClose(); i++)
         {
             long start = clock.ElapsedTicks;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             InputState.BeginFrame();
             GameApp.Frame(1f / 60f);
+            long gameDone = clock.ElapsedTicks;
             RenderStats.Clear();
             Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Draw(Screen.Width, Screen.Height);
+            long worldDone = clock.ElapsedTicks;
             ui.Draw();
+            long uiDone = clock.ElapsedTicks;
             if (i >= FrameTimes.WarmUpFrames)
             {
+                gameTicks += gameDone - start;
+                worldTicks += worldDone - gameDone;
+                uiTicks += uiDone - worldDone;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 drawAllocated += allocated;
                 allocatingFrames += allocated > 0 ? 1 : 0;
@@ -436,6 +443,7 @@ internal static class WindowHost
 
             if (i >= FrameTimes.WarmUpFrames)
             {
+                endTicks += clock.ElapsedTicks - uiDone;
                 times.Add((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
             }
         }
@@ -460,6 +468,9 @@ internal static class WindowHost
             $"bench: {what}: last frame drew {RenderStats.ShapesDrawn} shapes ({RenderStats.ShapesCulled} out of view) as {RenderStats.Instances} mesh instances, {RenderStats.Triangles} triangles; {cpu:0.00} ms of processor time a frame over all threads"));
         Console.Out.WriteLine(string.Create(inv,
             $"bench: {what}: drawing the world and the interface allocated {drawAllocated} bytes in {allocatingFrames} of the {times.Count} timed frames; {collections} garbage collections"));
+        double msEach = 1000.0 / Stopwatch.Frequency / times.Count;
+        Console.Out.WriteLine(string.Create(inv,
+            $"bench: {what}: split game {gameTicks * msEach:0.00} ms, world {worldTicks * msEach:0.00}, interface {uiTicks * msEach:0.00}, end of frame {endTicks * msEach:0.00} (means on the main thread; the end of frame waits for the pixels); {world.ShadowsDrawn} blob shadows, {world.TranslucentDrawn} see-through shapes"));
         return true;
     }
 }

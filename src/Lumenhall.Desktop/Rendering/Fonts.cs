@@ -125,8 +125,11 @@ internal sealed unsafe class Fonts : IDisposable
                     return false;
                 }
 
+                // Bilinear within the nearest mipmap level rather than blended between two levels:
+                // half the texel reads for every pixel of the interface (panels read the white
+                // block too), and the texts look the same at the sizes the game draws them.
                 Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 Raylib.UnloadTexture(regular.Texture);
                 regular.Texture = texture;
                 Regular = regular;
@@ -200,7 +203,7 @@ internal sealed unsafe class Fonts : IDisposable
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return (font, true, path);
             }
 

@@ -21,6 +21,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly Matrix4x4 TurnOver = Matrix4x4.CreateRotationX(MathF.PI);
 
+    /// <summary>Instances a plain mesh's buffer holds from the start: more than any scene of the game
+    /// shows of one kind (the late-game campus about 320 boxes), so buffers do not grow while playing.</summary>
+    private const int PlainCapacity = 512;
+
+    /// <summary>The same for a stacked shape's mesh (one a pile column's height: a few dozen).</summary>
+    private const int LayerCapacity = 64;
+
     /// <summary>Most layers a stacked shape's mesh is made with (more are drawn as this many).</summary>
     private const int MaxLayers = 64;
 
@@ -69,7 +76,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         foreach (var kind in Enum.GetValues<MeshKind>())
         {
-            AddSlot(MeshShapes.Build(kind));
+            AddSlot(MeshShapes.Build(kind), PlainCapacity);
         }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
@@ -78,13 +85,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
     }
 
-    private int AddSlot(TriangleMesh source)
+    private int AddSlot(TriangleMesh source, int capacity)
     {
         var mesh = Upload(source);
         _meshes.Add(mesh);
         _triangles.Add(mesh.TriangleCount);
-        _instances.Add(new Matrix4x4[64]);
-        _nearness.Add(new float[64]);
+        _instances.Add(new Matrix4x4[capacity]);
+        _nearness.Add(new float[capacity]);
         _instanceCounts.Add(0);
         return _meshes.Count - 1;
     }
@@ -96,7 +103,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var key = (kind, Math.Min(layers, MaxLayers), (int)MathF.Round(fill * 1000f));
         if (!_layerSlots.TryGetValue(key, out int slot))
         {
-            slot = AddSlot(MeshShapes.BuildLayers(kind, key.Item2, key.Item3 / 1000f));
+            slot = AddSlot(MeshShapes.BuildLayers(kind, key.Item2, key.Item3 / 1000f), LayerCapacity);
             _layerSlots.Add(key, slot);
         }
 
@@ -114,6 +121,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>Blob shadows drawn in the last frame.</summary>
+    public int ShadowsDrawn { get; private set; }
+
+    /// <summary>See-through shapes drawn one by one in the last frame.</summary>
+    public int TranslucentDrawn { get; private set; }
 
     public void Draw(int width, int height)
     {
@@ -164,6 +177,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         DrawSky(top, horizon, proj, view);
         DrawShadows();
+        ShadowsDrawn = _shadows.Count;
+        TranslucentDrawn = _translucent.Count;
 
         if (_translucent.Count > 0)
         {
@@ -508,7 +523,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RenderStats.DrawCalls++;
     }
 
-    private readonly Dictionary<UIModelView, RenderTexture2D> _viewTextures = new();
+    // Sized at the start: a dictionary's first entry would otherwise allocate when the first
+    // window with a model opens.
+    private readonly Dictionary<UIModelView, RenderTexture2D> _viewTextures = new(8);
 
     private void GatherAll(SceneObject o)
     {

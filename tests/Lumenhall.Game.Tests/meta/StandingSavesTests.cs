@@ -77,8 +77,14 @@ public sealed class StandingSavesTests : IDisposable
         var expected = File.ReadAllLines(Fixture("standing-saves.txt"));
         var actual = Fingerprints().ToArray();
         var changed = expected.Zip(actual).Where(p => p.First != p.Second).Select(p => p.First.Split(' ')[..^1]).Select(n => string.Join(' ', n)).ToList();
-        Assert.True(changed.Count == 0, "these saves now hold other entries: " + string.Join(", ", changed));
-        Assert.Equal(expected.Length, actual.Length);
+        if (changed.Count > 0 || expected.Length != actual.Length)
+        {
+            // A change to these saves that is meant (and that old saves survive) takes these lines
+            // into saves/standing-saves.txt.
+            string now = Path.Combine(Path.GetTempPath(), "standing-saves.now.txt");
+            File.WriteAllLines(now, actual);
+            Assert.Fail($"these saves now hold other entries: {string.Join(", ", changed)} ({expected.Length} saves expected, {actual.Length} written; today's lines are in {now})");
+        }
     }
 
     /// <summary>The save written at task 100 today holds, key for key, what the game wrote then; the
