@@ -112,13 +112,18 @@ public static class LocalSave
         }
 
         string? held = null;
-        if (expected != PreferenceKind.Int && _store.GetInt(key, int.MinValue) is int i && i != int.MinValue)
+        if (expected != PreferenceKind.Int && _store.GetInt(key, int.MinValue) is int i && (i != int.MinValue || _store.GetInt(key, 0) == int.MinValue))
         {
             held = "the whole number " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else if (expected != PreferenceKind.Float && _store.GetFloat(key, float.NaN) is float f && !float.IsNaN(f))
         {
             held = "the number " + f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else if (expected != PreferenceKind.Float && float.IsNaN(_store.GetFloat(key, 0f)))
+        {
+            // A number entry holding NaN answers the probe above as if it held no number.
+            held = "the number NaN";
         }
         else if (expected != PreferenceKind.Text && _store.GetString(key, NotText) is string t && !ReferenceEquals(t, NotText))
         {

@@ -301,10 +301,11 @@ public sealed class CollectionMgr : Singleton<CollectionMgr>
     }
 
     /// <summary>The saved countdown, repaired: not a number or below 0 counts as run out (0), more
-    /// than two hours as two hours.</summary>
+    /// than two hours as two hours. It probes the store itself for each kind and names a bad value
+    /// once (the save's own wrong-kind line would name it a second time).</summary>
     private float LoadCountdown()
     {
-        float left = LocalSave.GetFloat(RefreshKey, float.NaN);
+        float left = LocalSave.Store.GetFloat(RefreshKey, float.NaN);
         if (float.IsNaN(left))
         {
             if (!LocalSave.HasKey(RefreshKey))
@@ -312,8 +313,8 @@ public sealed class CollectionMgr : Singleton<CollectionMgr>
                 return 0f;
             }
 
-            string text = LocalSave.GetString(RefreshKey, string.Empty);
-            int asInt = LocalSave.GetInt(RefreshKey, int.MinValue);
+            string text = LocalSave.Store.GetString(RefreshKey, string.Empty);
+            int asInt = LocalSave.Store.GetInt(RefreshKey, int.MinValue);
             if (asInt != int.MinValue)
             {
                 left = asInt;
@@ -351,11 +352,11 @@ public sealed class CollectionMgr : Singleton<CollectionMgr>
             return 0;
         }
 
-        int n = LocalSave.GetInt(key, int.MinValue);
+        int n = LocalSave.Store.GetInt(key, int.MinValue);
         if (n == int.MinValue)
         {
-            float f = LocalSave.GetFloat(key, float.NaN);
-            string text = LocalSave.GetString(key, string.Empty);
+            float f = LocalSave.Store.GetFloat(key, float.NaN);
+            string text = LocalSave.Store.GetString(key, string.Empty);
             if (float.IsFinite(f))
             {
                 n = (int)Math.Clamp(Math.Floor(f), int.MinValue + 1, int.MaxValue);

@@ -20,6 +20,12 @@ public sealed class LocalSaveKindTests : IDisposable
         { "a float holding text", () => LocalSave.SetString("K", "NaN"), () => LocalSave.GetFloat("K", 1.5f), 1.5f },
         { "a text holding an int", () => LocalSave.SetInt("K", 3), () => LocalSave.GetString("K", "d"), "d" },
         { "a switch holding text", () => LocalSave.SetString("K", "yes"), () => LocalSave.GetBool("K", true), false },
+        { "an int holding the number NaN", () => LocalSave.SetFloat("K", float.NaN), () => LocalSave.GetInt("K", 7), 7 },
+        { "a switch holding the number NaN", () => LocalSave.SetFloat("K", float.NaN), () => LocalSave.GetBool("K", true), false },
+        { "a switch holding 2", () => LocalSave.SetInt("K", 2), () => LocalSave.GetBool("K", true), false },
+        { "a switch holding -1", () => LocalSave.SetInt("K", -1), () => LocalSave.GetBool("K", true), false },
+        { "a float holding the whole number int.MinValue", () => LocalSave.SetInt("K", int.MinValue), () => LocalSave.GetFloat("K", 1.5f), 1.5f },
+        { "a switch holding int.MinValue", () => LocalSave.SetInt("K", int.MinValue), () => LocalSave.GetBool("K", true), false },
     };
 
     [Theory]

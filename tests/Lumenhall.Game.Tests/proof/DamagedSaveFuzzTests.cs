@@ -27,9 +27,23 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
         "1e308", "{\"target\":[1,2]}", "{\"target\":\"x\"}", "[1,2,3]", "\u0000\u0001\u00ff", "3.5", "true",
     ];
 
+    /// <summary>The autoplayer's save at task 25; with LUMENHALL_FUZZ_AT=N, a save standing at task N
+    /// (as --save-at-task makes it: every earlier task done, the campus built to match, workshop
+    /// levels, both mines) played for half a minute so the game writes its own keys too.</summary>
     private static List<KeyValuePair<string, PreferenceValue>> MidGameSave()
     {
         var store = new MemoryPreferenceStore();
+        if (int.TryParse(Environment.GetEnvironmentVariable("LUMENHALL_FUZZ_AT"), out int at) && at > 1)
+        {
+            Lumenhall.Engine.Engine.Reset();
+            RefDataMgr.Instance.InitBasic();
+            ChainSave.WriteAt(store, at, ChainSave.StartCoins);
+            using var standing = new GameBuilder().Seed(5).Save(store).Boot();
+            standing.UntilLoaded(20f);
+            standing.Seconds(30f);
+            return store.Entries().ToList();
+        }
+
         using (var game = new GameBuilder().Seed(5).Save(store).Boot())
         {
             var result = new AutoPlayer(new AutoPlayOptions { UntilTaskId = 25, MaxMinutes = 30 }, _ => game.Frame()).Run();
@@ -283,7 +297,7 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
         const long Any = int.MaxValue;
         if (Id(key, "TaskCount") is not null || key is "Gold" or "Diamond" || key.StartsWith("Material_", StringComparison.Ordinal) ||
             Id(key, "ROAD_MONEY") is not null || key.StartsWith("ORE_ROUGH_CNT_", StringComparison.Ordinal) ||
-            Id(key, "BUILD_GOODS_CNT") is not null || Daily(key, "DAILY_TASK_COUNT") || Daily(key, "DAILY_TASK_STAR"))
+            Id(key, "BUILD_GOODS_CNT") is not null || key == PlayerWeapon.PLAYER_WEAPON_STAR || Daily(key, "DAILY_TASK_COUNT") || Daily(key, "DAILY_TASK_STAR"))
         {
             return (0, Any);
         }
