@@ -207,9 +207,23 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
             // the damaged keys undamaged tells that apart from a repair that writes to a key it was
             // not asked about: the damaged keys left out (read as their defaults, as most repairs
             // read them), or holding what the damaged boot wrote there (a repair that mends a value
-            // in place). A change either of them makes too is the game's own work.
+            // in place), or one of them holding a value of its sound range (a repair that reads a
+            // value as another sound one without writing it: a worker's state as "choice pending").
+            // A change any of them makes too is the game's own work.
             var unexplained = new Dictionary<string, PreferenceValue>(suspects, StringComparer.Ordinal);
-            foreach (bool keepWritten in new[] { false, true })
+            var variants = new List<(bool KeepWritten, string? Key, int Value)> { (false, null, 0), (true, null, 0) };
+            foreach (var key in damaged.Keys)
+            {
+                if (SoundRange(key) is { } r && r.High - r.Low <= 3)
+                {
+                    for (long v = r.Low; v <= r.High; v++)
+                    {
+                        variants.Add((false, key, (int)v));
+                    }
+                }
+            }
+
+            foreach (var (keepWritten, heldKey, heldValue) in variants)
             {
                 var mended = new MemoryPreferenceStore();
                 foreach (var (key, value) in save)
@@ -217,6 +231,10 @@ public sealed class DamagedSaveFuzzTests(ITestOutputHelper output)
                     if (!damaged.ContainsKey(key))
                     {
                         Put(mended, key, value);
+                    }
+                    else if (key == heldKey)
+                    {
+                        mended.SetInt(key, heldValue);
                     }
                     else if (keepWritten && afterLoad.TryGetValue(key, out var now) && (!written.TryGetValue(key, out var bad) || !now.Equals(bad)))
                     {
