@@ -133,14 +133,9 @@ public sealed partial class BuildingInfo : IPlayerStackShelf
             curLv = Math.Clamp(curLv, 1, MaxLv);
         }
 
-        curGoodsCnt = LocalSave.GetInt(_goodsCntKey, 0);
-        if (curGoodsCnt < 0)
-        {
-            // A shelf holds from 0 goods up; a count below that is damage, read as an empty shelf.
-            Log.Error("building " + Id + ": saved " + _goodsCntKey + " = " + curGoodsCnt + " is below 0; mended to 0 (an empty shelf)");
-            curGoodsCnt = 0;
-            LocalSave.SetInt(_goodsCntKey, 0);
-        }
+        // A shelf holds from 0 goods up; a count below that is damage, read as an empty shelf.
+        curGoodsCnt = LocalSave.MendBelow(_goodsCntKey, LocalSave.GetInt(_goodsCntKey, 0), 0,
+            n => "building " + Id + ": saved " + _goodsCntKey + " = " + n + " is below 0; mended to 0 (an empty shelf)");
         goodsIdList = LocalSave.GetList<int>(_goodsIdsKey);
     }
 

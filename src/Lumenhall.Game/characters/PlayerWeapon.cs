@@ -113,14 +113,9 @@ public sealed class PlayerWeapon : SingletonComponent<PlayerWeapon>
         }
 
         curLv = lv;
-        curStar = LocalSave.GetInt(PLAYER_WEAPON_STAR, 0);
-        if (curStar < 0)
-        {
-            // Stars only add up from 0: a count below that is damage, read as none.
-            Log.Error("weapon: saved " + PLAYER_WEAPON_STAR + " " + curStar + " is below 0; mended to 0");
-            curStar = 0;
-            LocalSave.SetInt(PLAYER_WEAPON_STAR, 0);
-        }
+        // Stars only add up from 0: a count below that is damage, read as none.
+        curStar = LocalSave.MendBelow(PLAYER_WEAPON_STAR, LocalSave.GetInt(PLAYER_WEAPON_STAR, 0), 0,
+            static n => "weapon: saved " + PLAYER_WEAPON_STAR + " " + n + " is below 0; mended to 0");
     }
 
     // ---- damage ----

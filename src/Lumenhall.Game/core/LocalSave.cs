@@ -50,6 +50,22 @@ public static class LocalSave
         return v;
     }
 
+    /// <summary>A saved whole number the game never lets fall below <paramref name="least"/> (a
+    /// count that only grows from 0, a level that starts at 1): a lower <paramref name="value"/> is
+    /// damage, named in one ERROR line (<paramref name="message"/> is given the bad value), written
+    /// back as <paramref name="least"/> and read as that.</summary>
+    public static int MendBelow(string key, int value, int least, Func<int, string> message)
+    {
+        if (value >= least)
+        {
+            return value;
+        }
+
+        Log.Error(message(value));
+        SetInt(key, least);
+        return least;
+    }
+
     /// <summary>Reads the integer under the object's text form (an enumeration value gives its
     /// member name).</summary>
     public static int GetInt(object obj, int defaultValue) => _store.GetInt(KeyOf(obj), defaultValue);

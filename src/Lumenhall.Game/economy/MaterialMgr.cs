@@ -77,18 +77,8 @@ public sealed class MaterialMgr : Singleton<MaterialMgr>
     /// <summary>A saved counter. Spending never takes a counter below 0, so a negative one is damage:
     /// kept, it would show as a debt and swallow the next bars gained (adding to it stops at 0). It is
     /// named once and mended to 0.</summary>
-    private static int Load(string key)
-    {
-        int n = LocalSave.GetInt(key, 0);
-        if (n >= 0)
-        {
-            return n;
-        }
-
-        Log.Error($"saved {key} is {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}, below 0 (spending stops at 0); mended to 0");
-        LocalSave.SetInt(key, 0);
-        return 0;
-    }
+    private static int Load(string key) => LocalSave.MendBelow(key, LocalSave.GetInt(key, 0), 0,
+        n => $"saved {key} is {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}, below 0 (spending stops at 0); mended to 0");
 
     public void InitMsg() => Send.RegisterMsg(SendType.MaterialChange, OnMaterialChange);
 

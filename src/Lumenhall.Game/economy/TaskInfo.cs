@@ -67,18 +67,8 @@ public sealed class TaskInfo
     /// <summary>The saved progress. Progress only ever grows from 0, so a negative count is damage:
     /// left as it is, the task would ask for that much more before it completes (a count of
     /// -2147483648 never would). It is named once and mended to 0.</summary>
-    private int ReadCount()
-    {
-        int count = ReadInt(CountKey);
-        if (count >= 0)
-        {
-            return count;
-        }
-
-        Log.Error($"saved {CountKey} is {count.ToString(CultureInfo.InvariantCulture)}, below 0 (progress only grows from 0); mended to 0");
-        LocalSave.SetInt(CountKey, 0);
-        return 0;
-    }
+    private int ReadCount() => LocalSave.MendBelow(CountKey, ReadInt(CountKey), 0,
+        count => $"saved {CountKey} is {count.ToString(CultureInfo.InvariantCulture)}, below 0 (progress only grows from 0); mended to 0");
 
     /// <summary>Saves the task as complete and sends <see cref="SendType.TaskComplete"/> with its id.</summary>
     public void CompleteTask()

@@ -116,12 +116,8 @@ public sealed partial class MineMgr : Singleton<MineMgr>, ISceneContent, IMineEn
             return;
         }
 
-        int level = LocalSave.GetInt(key, 1);
-        if (level < 1)
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "saved {0} is {1}, below the first level 1 of the mine; mended to 1", key, level));
-            LocalSave.SetInt(key, 1);
-        }
+        LocalSave.MendBelow(key, LocalSave.GetInt(key, 1), 1,
+            level => string.Format(CultureInfo.InvariantCulture, "saved {0} is {1}, below the first level 1 of the mine; mended to 1", key, level));
     }
 
     public void InitMsg()
